@@ -1,0 +1,56 @@
+using System.Numerics;
+using Lexitide.Platform;
+
+namespace Lexitide.Foundation;
+
+/// <summary>Names of the game's scenes and their builders.</summary>
+public static class Scenes
+{
+    public const string Map = "Map";
+    public const string Game = "Game";
+    public const string MapEvent = "MapEvent";
+    public const string GameEvent = "GameEvent";
+    public const string ConnectGame = "ConnectGame";
+    public const string FacebookGifts = "FacebookGifts";
+
+    public static void Register(World world, GameOptions options)
+    {
+        world.RegisterScene(LexitideGame.StartScene, ctx => HomeScreen.Build(ctx));
+        foreach (var name in new[] { Map, Game, MapEvent, GameEvent, ConnectGame, FacebookGifts })
+        {
+            var n = name;
+            world.RegisterScene(n, ctx => PlaceholderScreen.Build(ctx, n));
+        }
+    }
+
+    /// <summary>A full-canvas sea gradient behind everything.</summary>
+    public static GameObject Backdrop(GameObject ui, Color top, Color bottom)
+    {
+        var bg = new GameObject("Backdrop", ui);
+        var r = bg.AddComponent<SpriteRenderer>();
+        r.sprite = new PanelSprite { top = top, bottom = bottom, roundness = 0 };
+        r.size = new Vector2(Canvas.Width, Canvas.Height) / Canvas.PixelsPerUnit;
+        r.sortingLayerName = "Background";
+        return bg;
+    }
+
+    public static GameObject ScreenRoot(string name)
+    {
+        var root = new GameObject(name);
+        root.AddComponent<ScreenSpace>();
+        return root;
+    }
+
+    public static TextRenderer Label(GameObject parent, string name, string text, Vector2 pos, float size, Color color, string layer = "UI")
+    {
+        var g = new GameObject(name, parent);
+        g.transform.localPosition = pos;
+        var t = g.AddComponent<TextRenderer>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.sortingLayerName = layer;
+        t.sortingOrder = 5;
+        return t;
+    }
+}

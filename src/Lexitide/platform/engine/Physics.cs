@@ -1,0 +1,437 @@
+using System.Numerics;
+using Aether = nkast.Aether.Physics2D;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Lexitide.Platform;
+
+public enum RigidbodyType2D { Dynamic, Kinematic, Static }
+
+internal interface IPhysicsOwner { void ReleasePhysics(); }
+
+/// <summary>A contact that began between this object's collider and another.</summary>
+public sealed class Collision2D
+{
+    public required Collider2D collider { get; init; }
+    public required Collider2D otherCollider { get; init; }
+    public GameObject gameObject => otherCollider.gameObject;
+    /// <summary>Layer of the other object (rescue items listen for the ground's layer).</summary>
+    public int otherLayer => otherCollider.gameObject.layer;
+}
+
+public readonly record struct RaycastHit2D(Collider2D? collider, Vector2 point, float distance)
+{
+    public static implicit operator bool(RaycastHit2D h) => h.collider is not null;
+}
+
+/// <summary>
+/// The 2D physics of the board over Aether: a fixed 1/60 s step, gravity applied per body with
+/// its own scale (fizzets float up with a negative one), contact-begin callbacks delivered after
+/// the step, and ray casts that skip layers.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    public const float FixedStep = 1f / 60f;
+    /// <summary>World gravity in units per second squared.</summary>
+    public Vector2 gravity = new(0, -9.81f);
+    internal readonly AWorld World = new(new AVec(0, 0));
+    readonly List<Rigidbody2D> _bodies = new();
+    readonly List<(Collider2D a, Collider2D b)> _began = new();
+    float _accumulator;
+    public int StepsTaken { get; private set; }
+
+    internal void Add(Rigidbody2D rb) => _bodies.Add(rb);
+    internal void Remove(Rigidbody2D rb) => _bodies.Remove(rb);
+
+    internal void ReportBegin(Collider2D a, Collider2D b) => _began.Add((a, b));
+
+    readonly List<Collider2D> _pending = new();
+    readonly List<Collider2D> _statics = new();
+    internal void Queue(Collider2D c) { if (!_pending.Contains(c)) _pending.Add(c); }
+    internal void Forget(Collider2D c) { _pending.Remove(c); _statics.Remove(c); }
+    internal void TrackStatic(Collider2D c) => _statics.Add(c);
+    readonly List<Rigidbody2D> _pendingBodies = new();
+    internal void QueueBody(Rigidbody2D rb) => _pendingBodies.Add(rb);
+
+    /// <summary>
+    /// Shapes are made at the first step after their collider was enabled, once the scene
+    /// builder has set sizes and flags; screen-space colliders (buttons) never take part.
+    /// </summary>
+    void Sync()
+    {
+        if (_pendingBodies.Count > 0)
+        {
+            var bodies = _pendingBodies.ToArray();
+            _pendingBodies.Clear();
+            foreach (var rb in bodies) if (rb && rb.isActiveAndEnabled) _ = rb.Body;
+        }
+        if (_pending.Count > 0)
+        {
+            var list = _pending.ToArray();
+            _pending.Clear();
+            foreach (var c in list) if (c && c.isActiveAndEnabled) c.EnsureShape();
+        }
+        foreach (var c in _statics) c.FollowTransform();
+    }
+
+    internal void Step(float dt)
+    {
+        Sync();
+        if (dt <= 0) return;
+        _accumulator += dt;
+        // Coarse frames (tests step whole seconds) still run every fixed step, up to a bound.
+        int steps = 0;
+        while (_accumulator >= FixedStep - 1e-6f && steps < 120)
+        {
+            foreach (var rb in _bodies) rb.PreStep(gravity);
+            World.Step(FixedStep);
+            _accumulator -= FixedStep;
+            steps++;
+            StepsTaken++;
+        }
+        if (steps == 120) _accumulator = 0;
+        foreach (var rb in _bodies) rb.PostStep();
+        if (_began.Count > 0)
+        {
+            var list = _began.ToArray();
+            _began.Clear();
+            foreach (var (a, b) in list) Deliver(a, b);
+        }
+    }
+
+    static void Deliver(Collider2D a, Collider2D b)
+    {
+        if (!a || !b) return;
+        bool trigger = a.isTrigger || b.isTrigger;
+        if (trigger)
+        {
+            foreach (var c in a.gameObject.components.ToArray()) if (c.isActiveAndEnabled) c.OnTriggerEnter2D(b);
+            foreach (var c in b.gameObject.components.ToArray()) if (c.isActiveAndEnabled) c.OnTriggerEnter2D(a);
+        }
+        else
+        {
+            var ca = new Collision2D { collider = a, otherCollider = b };
+            var cb = new Collision2D { collider = b, otherCollider = a };
+            foreach (var c in a.gameObject.components.ToArray()) if (c.isActiveAndEnabled) c.OnCollisionEnter2D(ca);
+            foreach (var c in b.gameObject.components.ToArray()) if (c.isActiveAndEnabled) c.OnCollisionEnter2D(cb);
+        }
+    }
+
+    /// <summary>First collider hit along the ray, skipping triggers and the layers not in the mask.</summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask = ~(1 << GameObject.IgnoreRaycastLayer))
+    {
+        if (direction.LengthSquared() < 1e-12f || distance <= 0) return default;
+        var dir = Vector2.Normalize(direction);
+        var end = origin + dir * distance;
+        Collider2D? best = null;
+        Vector2 bestPoint = default;
+        float bestFraction = 2f;
+        World.RayCast((fixture, point, normal, fraction) =>
+        {
+            if (fixture.Tag is not Collider2D col || col.isTrigger || !col.isActiveAndEnabled) return -1;
+            if ((layerMask & (1 << col.gameObject.layer)) == 0) return -1;
+            if (fraction < bestFraction)
+            {
+                bestFraction = fraction;
+                best = col;
+                bestPoint = new Vector2(point.X, point.Y);
+            }
+            return fraction;
+        }, new AVec(origin.X, origin.Y), new AVec(end.X, end.Y));
+        return best is null ? default : new RaycastHit2D(best, bestPoint, bestFraction * distance);
+    }
+
+    internal static AVec V(Vector2 v) => new(v.X, v.Y);
+    internal static Vector2 V(AVec v) => new(v.X, v.Y);
+}
+
+/// <summary>A physics body that drives its object's transform. Colliders on the same object become its shapes.</summary>
+public sealed class Rigidbody2D : Component, IPhysicsOwner
+{
+    internal ABody? _body;
+    RigidbodyType2D _type = RigidbodyType2D.Dynamic;
+    bool _simulated = true;
+    public float gravityScale = 1f;
+    public float mass = 1f;
+    float _damping = 0.5f;
+    public bool freezeRotation = true;
+
+    public float linearDamping
+    {
+        get => _damping;
+        set { _damping = value; if (_body is not null) _body.LinearDamping = value; }
+    }
+    Vector2 _pendingVelocity;
+    Vector2 _lastWritten;
+
+    public RigidbodyType2D bodyType
+    {
+        get => _type;
+        set { _type = value; if (_body is not null) _body.BodyType = Map(value); }
+    }
+
+    public bool simulated
+    {
+        get => _simulated;
+        set { _simulated = value; if (_body is not null) _body.Enabled = value && isActiveAndEnabled; }
+    }
+
+    public Vector2 velocity
+    {
+        get => _body is null ? _pendingVelocity : PhysicsWorld.V(_body.LinearVelocity);
+        set { _pendingVelocity = value; if (_body is not null) _body.LinearVelocity = PhysicsWorld.V(value); }
+    }
+
+    public Vector2 position => _body is null ? transform.position : PhysicsWorld.V(_body.Position);
+
+    static Aether.Dynamics.BodyType Map(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Kinematic => Aether.Dynamics.BodyType.Kinematic,
+        RigidbodyType2D.Static => Aether.Dynamics.BodyType.Static,
+        _ => Aether.Dynamics.BodyType.Dynamic,
+    };
+
+    internal ABody Body => _body ?? CreateBody();
+
+    ABody CreateBody()
+    {
+        var world = World.Current.Physics;
+        _body = world.World.CreateBody(PhysicsWorld.V(transform.position), transform.rotation * Mathf.Deg2Rad, Map(_type));
+        _body.FixedRotation = freezeRotation;
+        _body.LinearDamping = _damping;
+        _body.Tag = this;
+        _body.LinearVelocity = PhysicsWorld.V(_pendingVelocity);
+        _lastWritten = transform.position;
+        world.Add(this);
+        _body.Enabled = _simulated && isActiveAndEnabled;
+        return _body;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_body is not null) _body.Enabled = _simulated;
+        else World.Current.Physics.QueueBody(this);
+    }
+    protected override void OnDisable() { if (_body is not null) _body.Enabled = false; }
+
+    public void MovePosition(Vector2 p)
+    {
+        transform.position = p;
+        if (_body is not null) { _body.Position = PhysicsWorld.V(p); _lastWritten = p; }
+    }
+
+    internal void PreStep(Vector2 gravity)
+    {
+        if (_body is null || !_body.Enabled) return;
+        // Someone moved the object by hand since the last step: the body follows it.
+        var tp = transform.position;
+        if (Vector2.DistanceSquared(tp, _lastWritten) > 1e-10f)
+        {
+            _body.Position = PhysicsWorld.V(tp);
+            _lastWritten = tp;
+        }
+        if (_type == RigidbodyType2D.Dynamic && gravityScale != 0)
+            _body.ApplyForce(PhysicsWorld.V(gravity * gravityScale * _body.Mass));
+    }
+
+    internal void PostStep()
+    {
+        if (_body is null || !_body.Enabled || _type == RigidbodyType2D.Static) return;
+        var p = PhysicsWorld.V(_body.Position);
+        transform.position = p;
+        if (!freezeRotation) transform.rotation = _body.Rotation * Mathf.Rad2Deg;
+        _lastWritten = p;
+    }
+
+    void IPhysicsOwner.ReleasePhysics()
+    {
+        if (_body is null) return;
+        foreach (var col in gameObject.components.OfType<Collider2D>()) col.DetachFrom(_body);
+        var w = World.Current.Physics;
+        w.Remove(this);
+        w.World.Remove(_body);
+        _body = null;
+    }
+}
+
+/// <summary>
+/// A shape for touches and, with a <see cref="Rigidbody2D"/> on the object (or a static one made
+/// for it), for physics. Triggers report entry without pushing.
+/// </summary>
+public abstract class Collider2D : Component, IPhysicsOwner
+{
+    bool _isTrigger;
+    public Vector2 offset;
+    internal AFixture? _fixture;
+    ABody? _ownStaticBody;
+    /// <summary>Whether this collider takes part in physics; input colliders need not.</summary>
+    public bool usePhysics = true;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; if (_fixture is not null) _fixture.IsSensor = value; }
+    }
+
+    public Rigidbody2D? attachedRigidbody => GetComponent<Rigidbody2D>();
+
+    /// <summary>Does the world point (in this collider's space) fall inside?</summary>
+    public abstract bool OverlapPoint(Vector2 worldPoint);
+    public abstract RectF bounds { get; }
+    internal abstract AFixture CreateFixture(ABody body);
+
+    protected override void OnEnable()
+    {
+        if (_fixture is not null) _fixture.Body.Enabled = _fixture.Body.Tag is not Rigidbody2D r || (r.simulated && r.isActiveAndEnabled);
+        else World.Current.Physics.Queue(this);
+        if (_ownStaticBody is not null) _ownStaticBody.Enabled = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_ownStaticBody is not null) _ownStaticBody.Enabled = false;
+    }
+
+    bool InScreenSpace => gameObject.GetComponentInParent<ScreenSpace>() is not null;
+
+    internal void EnsureShape()
+    {
+        if (_fixture is not null || !usePhysics || InScreenSpace) return;
+        if (attachedRigidbody is { } rb) { _ = rb.Body; AttachTo(rb); }
+        else MakeStatic();
+    }
+
+    Vector2 _staticAt;
+
+    internal void FollowTransform()
+    {
+        if (_ownStaticBody is null) return;
+        var p = transform.position;
+        if (p != _staticAt) { _ownStaticBody.Position = PhysicsWorld.V(p); _staticAt = p; }
+    }
+
+    void MakeStatic()
+    {
+        var w = World.Current.Physics.World;
+        _staticAt = transform.position;
+        _ownStaticBody = w.CreateBody(PhysicsWorld.V(_staticAt), 0, Aether.Dynamics.BodyType.Static);
+        _fixture = CreateFixture(_ownStaticBody);
+        World.Current.Physics.TrackStatic(this);
+        Hook();
+    }
+
+    internal void DetachFrom(ABody body)
+    {
+        if (_fixture is not null && ReferenceEquals(_fixture.Body, body)) { _fixture = null; World.Current.Physics.Queue(this); }
+    }
+
+    internal void AttachTo(Rigidbody2D rb)
+    {
+        if (_fixture is not null || !usePhysics || rb._body is null) return;
+        _fixture = CreateFixture(rb._body);
+        Hook();
+    }
+
+    void Hook()
+    {
+        _fixture!.Tag = this;
+        _fixture.IsSensor = _isTrigger;
+        _fixture.Friction = 0.2f;
+        _fixture.Restitution = 0.1f;
+        _fixture.OnCollision += (sender, other, contact) =>
+        {
+            if (other.Tag is Collider2D o && sender.Tag is Collider2D me && me.isActiveAndEnabled && o.isActiveAndEnabled)
+            {
+                // Both fixtures see the contact; report it once.
+                if (me._order < o._order) World.Current.Physics.ReportBegin(me, o);
+            }
+            return true;
+        };
+    }
+
+    void IPhysicsOwner.ReleasePhysics()
+    {
+        World.Current.Physics.Forget(this);
+        if (_ownStaticBody is not null) World.Current.Physics.World.Remove(_ownStaticBody);
+        else if (_fixture is not null && _fixture.Body is { } b && b.World is not null) b.Remove(_fixture);
+        _ownStaticBody = null;
+        _fixture = null;
+    }
+}
+
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 size = Vector2.One;
+
+    public override RectF bounds => RectF.FromCenter(transform.TransformPoint(offset), size * Vector2.Abs(transform.lossyScale));
+
+    public override bool OverlapPoint(Vector2 worldPoint)
+    {
+        var local = transform.InverseTransformPoint(worldPoint) - offset;
+        return MathF.Abs(local.X) <= size.X / 2 && MathF.Abs(local.Y) <= size.Y / 2;
+    }
+
+    internal override AFixture CreateFixture(ABody body)
+    {
+        var s = size * Vector2.Abs(transform.lossyScale);
+        return body.CreateRectangle(Math.Max(s.X, 0.001f), Math.Max(s.Y, 0.001f), 1f, PhysicsWorld.V(offset));
+    }
+}
+
+public sealed class CircleCollider2D : Collider2D
+{
+    public float radius = 0.5f;
+
+    float WorldRadius => radius * MathF.Max(MathF.Abs(transform.lossyScale.X), MathF.Abs(transform.lossyScale.Y));
+    public override RectF bounds => RectF.FromCenter(transform.TransformPoint(offset), new Vector2(WorldRadius * 2));
+
+    public override bool OverlapPoint(Vector2 worldPoint) =>
+        Vector2.Distance(worldPoint, transform.TransformPoint(offset)) <= WorldRadius;
+
+    internal override AFixture CreateFixture(ABody body) =>
+        body.CreateCircle(Math.Max(WorldRadius, 0.001f), 1f, PhysicsWorld.V(offset));
+}
+
+/// <summary>
+/// Pins a body to a vertical line through an anchor: it moves only up and down (the columns of
+/// the board), optionally between limits relative to the anchor.
+/// </summary>
+public sealed class SliderJoint2D : Component, IPhysicsOwner
+{
+    public Vector2 connectedAnchor;
+    public bool useLimits;
+    public float lowerLimit, upperLimit;
+    Aether.Dynamics.Joints.PrismaticJoint? _joint;
+    ABody? _ground;
+
+    protected override void Start() => Attach();
+
+    public void Attach()
+    {
+        if (_joint is not null) return;
+        var rb = GetComponent<Rigidbody2D>();
+        if (rb is null) { Log.Error($"SliderJoint2D on {name} needs a Rigidbody2D"); return; }
+        var w = World.Current.Physics.World;
+        _ground = w.CreateBody(PhysicsWorld.V(connectedAnchor), 0, Aether.Dynamics.BodyType.Static);
+        var body = rb.Body;
+        // Anchor on the body at its centre, on the ground at the line's point.
+        _joint = new Aether.Dynamics.Joints.PrismaticJoint(_ground, body, PhysicsWorld.V(connectedAnchor), PhysicsWorld.V(new Vector2(0, 1)), useWorldCoordinates: true);
+        if (useLimits) { _joint.LimitEnabled = true; _joint.SetLimits(lowerLimit, upperLimit); }
+        body.Position = new AVec(connectedAnchor.X, body.Position.Y);
+        w.Add(_joint);
+    }
+
+    protected override void OnDisable() => ((IPhysicsOwner)this).ReleasePhysics();
+    protected override void OnEnable() { if (_joint is null && Started) Attach(); }
+
+    void IPhysicsOwner.ReleasePhysics()
+    {
+        var w = World.Current.Physics.World;
+        if (_joint is not null && _joint.World is not null) w.Remove(_joint);
+        if (_ground is not null && _ground.World is not null) w.Remove(_ground);
+        _joint = null;
+        _ground = null;
+    }
+}

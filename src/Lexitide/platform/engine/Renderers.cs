@@ -1,0 +1,221 @@
+using System.Numerics;
+
+namespace Lexitide.Platform;
+
+/// <summary>Base of everything drawn: sorting layer by name, order inside it, colour, optional clip.</summary>
+public abstract class Renderer : Component
+{
+    string _sortingLayerName = "Default";
+    internal int _layerIndex = SortingLayers.IndexOf("Default");
+    public int sortingOrder;
+    public Color color = Color.white;
+    /// <summary>World-space clip (x, y bottom left) applied while this renderer draws.</summary>
+    public RectF? clipRect;
+    bool? _screenSpace;
+    internal int _screenSpaceFrame = -1;
+
+    public string sortingLayerName
+    {
+        get => _sortingLayerName;
+        set { _sortingLayerName = value; _layerIndex = SortingLayers.IndexOf(value); }
+    }
+
+    internal RectF? ClipRect => clipRect ?? InheritedClip();
+
+    RectF? InheritedClip()
+    {
+        for (var g = _gameObject?.parent; g is not null; g = g.parent)
+            if (g.GetComponent<RectMask>() is { } m && m.isActiveAndEnabled) return m.WorldRect;
+        return null;
+    }
+
+    internal bool InScreenSpace
+    {
+        get
+        {
+            if (_screenSpaceFrame != Time.frameCount || _screenSpace is null)
+            {
+                _screenSpace = gameObject.GetComponentInParent<ScreenSpace>() is not null;
+                _screenSpaceFrame = Time.frameCount;
+            }
+            return _screenSpace.Value;
+        }
+    }
+
+    internal virtual bool IsVisible => color.a > 0.001f;
+    internal void CacheSortKey() { }
+
+    /// <summary>The combined alpha of this renderer and every <see cref="CanvasGroup"/> above it.</summary>
+    protected float GroupAlpha()
+    {
+        float a = 1f;
+        for (var g = _gameObject; g is not null; g = g.parent)
+            if (g.GetComponent<CanvasGroup>() is { } cg && cg.isActiveAndEnabled) a *= cg.alpha;
+        return a;
+    }
+
+    protected internal abstract void Draw(IGraphicsBackend g, ViewTransform view);
+
+    /// <summary>Bounds in world units (x, y bottom left).</summary>
+    public abstract RectF bounds { get; }
+}
+
+/// <summary>Fades a whole screen or group at once.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha = 1f;
+}
+
+/// <summary>Clips every renderer below it to a world rectangle centred on the object.</summary>
+public sealed class RectMask : Component
+{
+    public Vector2 size = new(1, 1);
+    public RectF WorldRect
+    {
+        get
+        {
+            var s = size * transform.lossyScale;
+            return RectF.FromCenter(transform.position, s);
+        }
+    }
+}
+
+/// <summary>
+/// An image made in code. Sprites draw themselves into a canvas rectangle, tinted; they are
+/// shared between renderers, like an atlas image.
+/// </summary>
+public abstract class Sprite
+{
+    public string name = "";
+    /// <summary>Natural size in world units.</summary>
+    public Vector2 size = Vector2.One;
+    public abstract void Draw(IGraphicsBackend g, RectF canvasRect, Color tint, float rotation, float fill);
+}
+
+/// <summary>Draws a <see cref="Sprite"/> (or nothing when it has none) at its object's transform.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? sprite;
+    /// <summary>Size in world units; null uses the sprite's own size.</summary>
+    public Vector2? size;
+    /// <summary>0..1 share drawn from the left (bars); material-like "_Length" and "_Width" fills map here.</summary>
+    public float fill = 1f;
+
+    public Vector2 DrawSize => (size ?? sprite?.size ?? Vector2.One) * transform.lossyScale;
+
+    internal override bool IsVisible => sprite is not null && base.IsVisible;
+
+    protected internal override void Draw(IGraphicsBackend g, ViewTransform view)
+    {
+        if (sprite is null) return;
+        var s = DrawSize * view.PixelsPerUnit;
+        var c = view.ToCanvas(transform.position);
+        var rect = RectF.FromCenter(c, new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        sprite.Draw(g, rect, color.WithAlpha(color.a * GroupAlpha()), transform.rotation, Mathf.Clamp01(fill));
+    }
+
+    public override RectF bounds => RectF.FromCenter(transform.position, DrawSize);
+}
+
+public enum TextStyle { Default, Valid, Invalid }
+
+/// <summary>Text in world units with alignment, outline and upper-casing.</summary>
+public sealed class TextRenderer : Renderer
+{
+    string _text = "";
+    public float fontSize = 0.5f;
+    public TextAlign alignment = TextAlign.Center;
+    public bool upperCase;
+    public Color outlineColor = Color.black;
+    /// <summary>Outline thickness in world units; 0 for none.</summary>
+    public float outlineWidth;
+    public TextStyle style;
+
+    public string text { get => _text; set => _text = value ?? ""; }
+    public string DisplayText => upperCase ? _text.ToUpperInvariant() : _text;
+
+    internal override bool IsVisible => _text.Length > 0 && base.IsVisible;
+
+    float PixelSize(ViewTransform view) => fontSize * transform.lossyScale.Y * view.PixelsPerUnit;
+
+    protected internal override void Draw(IGraphicsBackend g, ViewTransform view)
+    {
+        var t = DisplayText;
+        float px = PixelSize(view);
+        if (px < 1f) return;
+        var size = g.MeasureText(t, px);
+        var anchor = view.ToCanvas(transform.position);
+        float x = alignment switch
+        {
+            TextAlign.Left => anchor.X,
+            TextAlign.Right => anchor.X - size.X,
+            _ => anchor.X - size.X / 2,
+        };
+        var topLeft = new Vector2(x, anchor.Y - size.Y / 2);
+        float alpha = color.a * GroupAlpha();
+        if (outlineWidth > 0)
+        {
+            // The outline fades faster than the letters, so fading text never shows a dark ghost.
+            var oc = outlineColor.WithAlpha(outlineColor.a * alpha * alpha);
+            float o = outlineWidth * view.PixelsPerUnit;
+            for (int i = 0; i < 8; i++)
+            {
+                float ang = i * MathF.PI / 4;
+                g.Text(t, topLeft + new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o), px, oc);
+            }
+        }
+        g.Text(t, topLeft, px, color.WithAlpha(alpha));
+    }
+
+    public override RectF bounds
+    {
+        get
+        {
+            var backend = World.Current.Graphics.Backend;
+            float px = fontSize * transform.lossyScale.Y * Canvas.PixelsPerUnit;
+            var s = backend.MeasureText(DisplayText, Math.Max(px, 1)) / Canvas.PixelsPerUnit;
+            var p = transform.position;
+            float x = alignment switch { TextAlign.Left => p.X, TextAlign.Right => p.X - s.X, _ => p.X - s.X / 2 };
+            return new RectF(x, p.Y - s.Y / 2, s.X, s.Y);
+        }
+    }
+}
+
+/// <summary>A polyline in world (or screen-space) units.</summary>
+public sealed class LineRenderer : Renderer
+{
+    public readonly List<Vector2> points = new();
+    public float width = 0.1f;
+    public bool useWorldSpace = true;
+
+    public int positionCount => points.Count;
+    public void SetPositions(IEnumerable<Vector2> ps) { points.Clear(); points.AddRange(ps); }
+
+    internal override bool IsVisible => points.Count > 1 && base.IsVisible;
+
+    protected internal override void Draw(IGraphicsBackend g, ViewTransform view)
+    {
+        float w = width * view.PixelsPerUnit;
+        var c = color.WithAlpha(color.a * GroupAlpha());
+        Vector2 Map(Vector2 p) => view.ToCanvas(useWorldSpace ? p : transform.TransformPoint(p));
+        var prev = Map(points[0]);
+        g.Circle(prev, w / 2, c);
+        for (int i = 1; i < points.Count; i++)
+        {
+            var next = Map(points[i]);
+            g.Line(prev, next, w, c);
+            g.Circle(next, w / 2, c);
+            prev = next;
+        }
+    }
+
+    public override RectF bounds
+    {
+        get
+        {
+            if (points.Count == 0) return new RectF(transform.position.X, transform.position.Y, 0, 0);
+            float minX = points.Min(p => p.X), maxX = points.Max(p => p.X), minY = points.Min(p => p.Y), maxY = points.Max(p => p.Y);
+            return new RectF(minX, minY, maxX - minX, maxY - minY);
+        }
+    }
+}

@@ -1,0 +1,280 @@
+namespace Lexitide.Platform;
+
+/// <summary>Progress of an asynchronous scene load.</summary>
+public sealed class AsyncOperation
+{
+    public float progress { get; internal set; }
+    public bool isDone { get; internal set; }
+    public event Action<AsyncOperation>? completed;
+    internal void Complete() { progress = 1f; isDone = true; completed?.Invoke(this); }
+}
+
+/// <summary>
+/// Everything alive in one run of the game: scene objects, components, timed steps, the scene
+/// registry and the subsystems of the frame. One world is current at a time; a host makes it.
+/// </summary>
+public sealed class World
+{
+    static World? _current;
+    public static World Current => _current ?? throw new InvalidOperationException("no engine world is running");
+    public static bool HasCurrent => _current is not null;
+
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    readonly List<GameObject> _roots = new();
+    readonly List<Component> _components = new();
+    readonly List<Component> _frameList = new();
+    readonly List<Component> _startQueue = new();
+    readonly List<(EngineObject obj, float at)> _destroyQueue = new();
+    readonly Dictionary<string, Action<SceneContext>> _sceneBuilders = new();
+    int _order;
+
+    internal readonly CoroutineRunner Coroutines = new();
+    internal readonly InvokeRunner Invokes = new();
+
+    public string ActiveSceneName { get; private set; } = "Boot";
+    public PhysicsWorld Physics { get; }
+    public Graphics Graphics { get; }
+    public PointerInput Input { get; }
+    public AudioSystem Audio { get; }
+    public Storage Storage { get; }
+    public bool QuitRequested { get; private set; }
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Raised after a scene was built and became active (name).</summary>
+    public event Action<string>? SceneEntered;
+
+    public World(IGraphicsBackend graphics, IAudioBackend audio, Storage storage)
+    {
+        _current = this;
+        Time.Reset();
+        Physics = new PhysicsWorld();
+        Graphics = new Graphics(graphics);
+        Input = new PointerInput(this);
+        Audio = new AudioSystem(audio);
+        Storage = storage;
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in _roots.ToArray()) DestroyNow(root);
+        _roots.Clear();
+        Audio.Dispose();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+
+    internal void AddRoot(GameObject g) { if (!_roots.Contains(g)) _roots.Add(g); }
+    internal void RemoveRoot(GameObject g) => _roots.Remove(g);
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    internal void Register(Component c)
+    {
+        c._order = _order++;
+        _components.Add(c);
+        if (c is Renderer r) Graphics.Add(r);
+        if (c is Collider2D col) Input.AddCollider(col);
+    }
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    public void RequestQuit() => QuitRequested = true;
+
+    // ---- scenes ----
+
+    public void RegisterScene(string name, Action<SceneContext> builder) => _sceneBuilders[name] = builder;
+    public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
+
+    /// <summary>Replaces the current scene at once: every object not kept across scenes goes.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_sceneBuilders.TryGetValue(name, out var builder))
+        {
+            Log.Error($"Scene {name} is not registered");
+            return;
+        }
+        foreach (var root in _roots.ToArray())
+            if (!root._persistent) DestroyNow(root);
+        ActiveSceneName = name;
+        Log.Info($"Entering scene {name}");
+        builder(new SceneContext(this, name));
+        Resources.UnloadUnusedAssets();
+        SceneEntered?.Invoke(name);
+    }
+
+    /// <summary>Loads a scene over a few frames, reporting progress; the switch happens on the last one.</summary>
+    public AsyncOperation LoadSceneAsync(string name)
+    {
+        var op = new AsyncOperation();
+        var loader = new GameObject("SceneLoader:" + name);
+        KeepAcrossScenes(loader);
+        var c = loader.AddComponent<SceneLoadStep>();
+        c.Begin(name, op);
+        return op;
+    }
+
+    sealed class SceneLoadStep : Component
+    {
+        public void Begin(string scene, AsyncOperation op) => StartCoroutine(Run(scene, op));
+
+        System.Collections.IEnumerator Run(string scene, AsyncOperation op)
+        {
+            for (int i = 1; i <= 3; i++)
+            {
+                op.progress = i * 0.3f;
+                yield return null;
+            }
+            Current.LoadScene(scene);
+            op.Complete();
+            GameObject.Destroy(gameObject);
+        }
+    }
+
+    internal void KeepAcrossScenes(GameObject g)
+    {
+        var root = g.root;
+        root.SetSceneRecursive(PersistentSceneName, persistent: true);
+    }
+
+    // ---- lookup ----
+
+    public GameObject? Find(string name)
+    {
+        foreach (var r in _roots)
+            if (FindIn(r, name) is { } hit) return hit;
+        return null;
+
+        static GameObject? FindIn(GameObject g, string n)
+        {
+            if (!g.activeInHierarchy) return null;
+            if (g.name == n) return g;
+            foreach (var c in g._children)
+                if (FindIn(c, n) is { } hit) return hit;
+            return null;
+        }
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (!c._destroyed && c is T t && c._gameObject!.activeInHierarchy) list.Add(t);
+        return list;
+    }
+
+    // ---- destruction ----
+
+    internal void Destroy(EngineObject obj, float delay) => _destroyQueue.Add((obj, Time.time + Math.Max(0, delay)));
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject g:
+                if (g._destroyed) return;
+                foreach (var ch in g._children.ToArray()) DestroyNow(ch);
+                foreach (var c in g._components.ToArray()) DestroyComponent(c);
+                g._destroyed = true;
+                if (g._parent is not null) g._parent._children.Remove(g); else _roots.Remove(g);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c._gameObject?._components.Remove(c);
+                break;
+        }
+    }
+
+    void DestroyComponent(Component c)
+    {
+        c.RunDestroy();
+        if (c is Renderer r) Graphics.Remove(r);
+        if (c is Collider2D col) Input.RemoveCollider(col);
+        if (c is IPhysicsOwner p) p.ReleasePhysics();
+    }
+
+    // ---- application events ----
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var c in LiveComponents()) c.OnApplicationPause(paused);
+    }
+
+    public void SetFocused(bool focused)
+    {
+        foreach (var c in LiveComponents()) c.OnApplicationFocus(focused);
+    }
+
+    public void NotifyQuit()
+    {
+        foreach (var c in LiveComponents()) c.OnApplicationQuit();
+    }
+
+    List<Component> LiveComponents() => _components.Where(c => !c._destroyed && c._activeAndEnabled).ToList();
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// One frame of game logic: input, starts, updates, timed steps, delayed calls, late updates,
+    /// physics; then the caller draws and calls <see cref="EndFrame"/>.
+    /// </summary>
+    public void Update(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Input.Dispatch();
+        RunStarts();
+
+        _frameList.Clear();
+        foreach (var c in _components) if (!c._destroyed) _frameList.Add(c);
+        foreach (var c in _frameList)
+        {
+            if (!c._activeAndEnabled || !c.Started || c._destroyed) continue;
+            try { c.Update(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.Update on {c._gameObject?.name}: {e}"); }
+        }
+        Coroutines.Tick();
+        Invokes.Tick();
+        foreach (var c in _frameList)
+        {
+            if (!c._activeAndEnabled || !c.Started || c._destroyed) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate on {c._gameObject?.name}: {e}"); }
+        }
+        // Components made during this frame start before they are first drawn.
+        RunStarts();
+        Physics.Step(Time.deltaTime);
+    }
+
+    void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in batch) c.RunStart();
+        }
+    }
+
+    public void Draw() => Graphics.Render();
+
+    public void EndFrame()
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            var due = _destroyQueue.Where(d => d.at <= Time.time).ToList();
+            _destroyQueue.RemoveAll(d => d.at <= Time.time);
+            foreach (var (obj, _) in due) DestroyNow(obj);
+        }
+        _components.RemoveAll(c => c._destroyed);
+    }
+
+    public int ComponentCount => _components.Count;
+}
+
+/// <summary>What a scene builder gets: the world and the scene's name.</summary>
+public sealed class SceneContext
+{
+    public World World { get; }
+    public string Name { get; }
+    internal SceneContext(World world, string name) { World = world; Name = name; }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Lexitide.Platform;
+
+/// <summary>
+/// The game without a window or a sound device, on a manual clock: each <see cref="Step"/> is
+/// one frame of 1/30 s unless told otherwise, run as fast as the machine allows. Tests drive
+/// the real game through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float FrameSeconds = 1f / 30f;
+    public World World { get; }
+    public RecordingGraphics Graphics { get; }
+    public Storage Storage { get; }
+    public ManualDeviceClock Clock { get; } = new();
+    public GameOptions Options { get; }
+    readonly string? _tempDir;
+    ScriptRunner? _script;
+    readonly List<string> _shots = new();
+
+    public HeadlessHost(GameOptions? options = null)
+    {
+        Options = options ?? new GameOptions();
+        if (Options.DataDir is null)
+        {
+            _tempDir = Path.Combine(Path.GetTempPath(), "lexitide-test-" + Guid.NewGuid().ToString("N"));
+            Options.DataDir = _tempDir;
+        }
+        Storage = Storage.Create(Options.DataDir);
+        Graphics = new RecordingGraphics();
+        Time.Clock = Clock;
+        Log.EchoToConsole = false;
+        World = new World(Graphics, new SilentAudio(), Storage);
+        if (Options.Seed is { } seed) GameRandom.SetSeed(seed); else GameRandom.SetSeed(12345);
+        if (Options.ScriptFile is not null) _script = ScriptRunner.FromFile(Options.ScriptFile);
+    }
+
+    public HeadlessHost Boot(IGame game)
+    {
+        game.Boot(World, Options);
+        return this;
+    }
+
+    /// <summary>Runs frames of the given game-clock length; the device clock moves with them.</summary>
+    public void Step(int frames = 1, float seconds = FrameSeconds)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _script?.Apply(Time.frameCount + 1, World, _shots);
+            _shots.Clear();
+            Clock.Advance(TimeSpan.FromSeconds(seconds));
+            World.Update(seconds);
+            World.Draw();
+            World.EndFrame();
+            if (World.QuitRequested) return;
+        }
+    }
+
+    /// <summary>Steps until the condition holds or the frame budget runs out; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float seconds = FrameSeconds)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(1, seconds);
+        }
+        return condition();
+    }
+
+    public void Tap(Vector2 canvas) { World.Input.FeedDown(canvas); World.Input.FeedUp(canvas); }
+    public void Tap(float x, float y) => Tap(new Vector2(x, y));
+    public void Press(GameKey key) => World.Input.FeedKey(key);
+
+    /// <summary>Canvas point of a world position seen by the main camera (or screen space).</summary>
+    public Vector2 CanvasOf(GameObject obj) =>
+        (obj.GetComponentInParent<ScreenSpace>() is not null ? ViewTransform.Screen : ViewTransform.For(Camera.main)).ToCanvas(obj.transform.position);
+
+    public void TapObject(GameObject obj) => Tap(CanvasOf(obj));
+
+    public IEnumerable<string> Texts => Graphics.Texts;
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Time.Clock = new SystemClock();
+        if (_tempDir is not null)
+        {
+            try { Directory.Delete(_tempDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Lexitide.Platform;
+
+public enum DrawKind { Circle, Ring, Rect, Line, Triangle, Text }
+
+/// <summary>One thing drawn in a frame, in canvas pixels.</summary>
+public readonly record struct DrawCommand(DrawKind kind, RectF rect, Color color, string? text = null, float size = 0);
+
+/// <summary>
+/// The headless drawing device: it keeps the list of what the last frame drew, so tests can
+/// ask what is on screen. Text is measured with fixed advance widths (0.6 of the size a letter).
+/// </summary>
+public sealed class RecordingGraphics : IGraphicsBackend
+{
+    readonly List<DrawCommand> _frame = new();
+    readonly Stack<RectF> _clips = new();
+    public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = Array.Empty<DrawCommand>();
+    public int FramesDrawn { get; private set; }
+    /// <summary>Off in benchmarks that only need the cost of producing the commands.</summary>
+    public bool Keep { get; set; } = true;
+
+    public void BeginFrame(Color clear) => _frame.Clear();
+
+    public void EndFrame()
+    {
+        LastFrame = _frame.ToArray();
+        FramesDrawn++;
+    }
+
+    void Add(DrawCommand c)
+    {
+        if (!Keep) return;
+        if (_clips.Count > 0)
+        {
+            var clip = _clips.Peek();
+            if (c.rect.xMax < clip.x || c.rect.x > clip.xMax || c.rect.yMax < clip.y || c.rect.y > clip.yMax) return;
+        }
+        _frame.Add(c);
+    }
+
+    static RectF Disc(Vector2 c, float r) => new(c.X - r, c.Y - r, 2 * r, 2 * r);
+
+    public void Circle(Vector2 center, float radius, Color color) => Add(new(DrawKind.Circle, Disc(center, radius), color));
+    public void CircleGradient(Vector2 center, float radius, Color inner, Color outer) => Add(new(DrawKind.Circle, Disc(center, radius), inner));
+    public void Ring(Vector2 center, float innerRadius, float outerRadius, Color color, float startAngle, float endAngle) => Add(new(DrawKind.Ring, Disc(center, outerRadius), color));
+    public void Rect(RectF rect, Color color, float cornerRadius, float rotation) => Add(new(DrawKind.Rect, rect, color));
+    public void RectGradient(RectF rect, Color top, Color bottom, float cornerRadius) => Add(new(DrawKind.Rect, rect, top));
+    public void RectOutline(RectF rect, Color color, float thickness, float cornerRadius) => Add(new(DrawKind.Rect, rect, color));
+    public void Line(Vector2 a, Vector2 b, float thickness, Color color) =>
+        Add(new(DrawKind.Line, new RectF(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(a.X - b.X), Math.Abs(a.Y - b.Y)), color));
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        float minX = Math.Min(a.X, Math.Min(b.X, c.X)), minY = Math.Min(a.Y, Math.Min(b.Y, c.Y));
+        float maxX = Math.Max(a.X, Math.Max(b.X, c.X)), maxY = Math.Max(a.Y, Math.Max(b.Y, c.Y));
+        Add(new(DrawKind.Triangle, new RectF(minX, minY, maxX - minX, maxY - minY), color));
+    }
+
+    public void Text(string text, Vector2 topLeft, float size, Color color, float rotation)
+    {
+        var m = MeasureText(text, size);
+        Add(new(DrawKind.Text, new RectF(topLeft.X, topLeft.Y, m.X, m.Y), color, text, size));
+    }
+
+    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.6f, size);
+
+    public void PushClip(RectF rect) => _clips.Push(rect);
+    public void PopClip() { if (_clips.Count > 0) _clips.Pop(); }
+
+    /// <summary>Texts of the last frame that were drawn visibly, in drawing order.</summary>
+    public IEnumerable<string> Texts => LastFrame.Where(c => c.kind == DrawKind.Text && c.color.a > 0.01f).Select(c => c.text!);
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Lexitide.Platform.RaylibBackend;
+
+/// <summary>
+/// Draws the canvas into the window through a 2D camera that scales the 720×1280 canvas to fit
+/// the window with letterboxing, so shapes and text stay crisp at any window size.
+/// </summary>
+internal sealed class RaylibGraphics : IGraphicsBackend
+{
+    const int FontBaseSize = 72;
+    Font _font;
+    bool _hasFont;
+    readonly Stack<RectF> _clips = new();
+    public float Scale { get; private set; } = 1;
+    public Vector2 Offset { get; private set; }
+
+    public void LoadFont(string path)
+    {
+        if (!File.Exists(path)) { Log.Warning($"Font {path} missing; using raylib's default font"); return; }
+        // Basic Latin, Latin-1 and Latin Extended-A cover the letters of all the game's languages.
+        var cps = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) cps.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) cps.Add(c);
+        cps.AddRange(new[] { 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713, 0x2715, 0x00D7 });
+        _font = Raylib.LoadFontEx(path, FontBaseSize, cps.ToArray(), cps.Count);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        _hasFont = _font.Texture.Id != 0;
+    }
+
+    public void UnloadFont() { if (_hasFont) Raylib.UnloadFont(_font); _hasFont = false; }
+
+    public Vector2 WindowToCanvas(Vector2 window) => (window - Offset) / Scale;
+
+    public void BeginFrame(Platform.Color clear)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Scale = Math.Min(w / (float)Canvas.Width, h / (float)Canvas.Height);
+        Offset = new Vector2((w - Canvas.Width * Scale) / 2, (h - Canvas.Height * Scale) / 2);
+        Raylib.ClearBackground(new RColor(6, 18, 30, 255));
+        Raylib.BeginMode2D(new Camera2D(Offset, Vector2.Zero, 0, Scale));
+        Raylib.DrawRectangle(0, 0, Canvas.Width, Canvas.Height, C(clear));
+    }
+
+    public void EndFrame()
+    {
+        while (_clips.Count > 0) PopClip();
+        Raylib.EndMode2D();
+    }
+
+    static RColor C(Platform.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Circle(Vector2 center, float radius, Platform.Color color) => Raylib.DrawCircleV(center, radius, C(color));
+
+    public void CircleGradient(Vector2 center, float radius, Platform.Color inner, Platform.Color outer) =>
+        Raylib.DrawCircleGradient((int)MathF.Round(center.X), (int)MathF.Round(center.Y), radius, C(inner), C(outer));
+
+    public void Ring(Vector2 center, float innerRadius, float outerRadius, Platform.Color color, float startAngle, float endAngle) =>
+        Raylib.DrawRing(center, innerRadius, outerRadius, startAngle, endAngle, 48, C(color));
+
+    public void Rect(RectF r, Platform.Color color, float cornerRadius, float rotation)
+    {
+        if (rotation != 0 && cornerRadius <= 0)
+        {
+            Raylib.DrawRectanglePro(new Rectangle(r.center.X, r.center.Y, r.width, r.height), new Vector2(r.width / 2, r.height / 2), rotation, C(color));
+            return;
+        }
+        if (cornerRadius > 0)
+            Raylib.DrawRectangleRounded(new Rectangle(r.x, r.y, r.width, r.height), Roundness(r, cornerRadius), 12, C(color));
+        else
+            Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), C(color));
+    }
+
+    static float Roundness(RectF r, float radius) => Math.Clamp(2 * radius / Math.Max(1, Math.Min(r.width, r.height)), 0, 1);
+
+    public void RectGradient(RectF r, Platform.Color top, Platform.Color bottom, float cornerRadius)
+    {
+        if (cornerRadius <= 0)
+        {
+            Raylib.DrawRectangleGradientEx(new Rectangle(r.x, r.y, r.width, r.height), C(top), C(bottom), C(bottom), C(top));
+            return;
+        }
+        // Rounded gradient: the corner bands are drawn in thin slices inset along the arc.
+        float rad = Math.Min(cornerRadius, Math.Min(r.width, r.height) / 2);
+        int slices = Math.Max(2, (int)(rad / 2));
+        Platform.Color At(float y) => Platform.Color.Lerp(top, bottom, (y - r.y) / r.height);
+        void Band(float y0, float y1, float inset) =>
+            Raylib.DrawRectangleGradientEx(new Rectangle(r.x + inset, y0, r.width - 2 * inset, y1 - y0), C(At(y0)), C(At(y1)), C(At(y1)), C(At(y0)));
+        for (int i = 0; i < slices; i++)
+        {
+            float y0 = r.y + rad * i / slices, y1 = r.y + rad * (i + 1) / slices;
+            float dy = rad - (y0 + y1) / 2 + r.y;
+            float inset = rad - MathF.Sqrt(Math.Max(0, rad * rad - dy * dy));
+            Band(y0, y1, inset);
+            float b0 = r.yMax - rad * (i + 1) / slices, b1 = r.yMax - rad * i / slices;
+            Band(b0, b1, inset);
+        }
+        Band(r.y + rad, r.yMax - rad, 0);
+    }
+
+    public void RectOutline(RectF r, Platform.Color color, float thickness, float cornerRadius) =>
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.x, r.y, r.width, r.height), Roundness(r, cornerRadius), 12, thickness, C(color));
+
+    public void Line(Vector2 a, Vector2 b, float thickness, Platform.Color color) => Raylib.DrawLineEx(a, b, thickness, C(color));
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Platform.Color color)
+    {
+        // raylib wants counter-clockwise vertices as seen on screen.
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, C(color));
+    }
+
+    public void Text(string text, Vector2 topLeft, float size, Platform.Color color, float rotation)
+    {
+        if (_hasFont) Raylib.DrawTextEx(_font, text, topLeft, size, size * 0.02f, C(color));
+        else Raylib.DrawText(text, (int)topLeft.X, (int)topLeft.Y, (int)size, C(color));
+    }
+
+    public Vector2 MeasureText(string text, float size) =>
+        _hasFont ? Raylib.MeasureTextEx(_font, text, size, size * 0.02f) : new Vector2(Raylib.MeasureText(text, (int)size), size);
+
+    public void PushClip(RectF r)
+    {
+        if (_clips.Count > 0)
+        {
+            var p = _clips.Peek();
+            float x0 = Math.Max(p.x, r.x), y0 = Math.Max(p.y, r.y), x1 = Math.Min(p.xMax, r.xMax), y1 = Math.Min(p.yMax, r.yMax);
+            r = new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+            Raylib.EndScissorMode();
+        }
+        _clips.Push(r);
+        Scissor(r);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        Raylib.EndScissorMode();
+        if (_clips.Count > 0) Scissor(_clips.Peek());
+    }
+
+    void Scissor(RectF r) =>
+        Raylib.BeginScissorMode((int)(Offset.X + r.x * Scale), (int)(Offset.Y + r.y * Scale), (int)MathF.Ceiling(r.width * Scale), (int)MathF.Ceiling(r.height * Scale));
+}
