@@ -9,6 +9,8 @@ public sealed class LexitideGame : IGame
 
     public void Boot(World world, GameOptions options)
     {
+        Application.isDevelopment = options.Dev;
+        if (options.Seed is { } seed) GameRandom.SetSeed(seed);
         Foundation.Scenes.Register(world, options);
         world.LoadScene(StartScene);
     }

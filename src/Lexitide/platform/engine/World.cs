@@ -47,6 +47,7 @@ public sealed class World
     public World(IGraphicsBackend graphics, IAudioBackend audio, Storage storage)
     {
         _current = this;
+        Application.isQuitting = false;
         Time.Reset();
         Physics = new PhysicsWorld();
         Graphics = new Graphics(graphics);
@@ -207,6 +208,7 @@ public sealed class World
 
     public void NotifyQuit()
     {
+        Application.isQuitting = true;
         foreach (var c in LiveComponents()) c.OnApplicationQuit();
     }
 
