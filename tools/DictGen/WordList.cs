@@ -47,7 +47,7 @@ internal static class WordList
             {
                 if (!language.CapitalisedNouns)
                     continue;
-                if (properNouns.Contains(entry) && !HasNounPlural(entry, entrySet!))
+                if (IsGermanName(entry, properNouns, entrySet!))
                     continue;
             }
 
@@ -68,6 +68,16 @@ internal static class WordList
         var sorted = words.ToList();
         sorted.Sort(StringComparer.Ordinal);
         return sorted;
+    }
+
+    /// <summary>A name, or the genitive of one (Goethes, Berlins). A noun with a plural of its own is
+    /// never one: Haus is not the genitive of the name Hau.</summary>
+    private static bool IsGermanName(string entry, HashSet<string> properNouns, HashSet<string> entries)
+    {
+        if (HasNounPlural(entry, entries))
+            return false;
+        return properNouns.Contains(entry)
+               || (entry.EndsWith('s') && properNouns.Contains(entry[..^1]) && !HasNounPlural(entry[..^1], entries));
     }
 
     /// <summary>
