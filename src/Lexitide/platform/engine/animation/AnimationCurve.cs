@@ -76,8 +76,10 @@ public sealed class AnimationCurve
     }
 
     /// <summary>
-    /// Gives every key a smooth tangent from its neighbours. A key that is a peak or a dip gets a
-    /// flat tangent, so a curve drawn through points never swings past the values it was given.
+    /// Gives every key a smooth tangent from its neighbours, held back where it would make the
+    /// curve swing past the values it was given: a peak or a dip gets a flat tangent, and a key
+    /// between a steep and a gentle stretch is limited so the gentle one still only rises (or
+    /// only falls).
     /// </summary>
     public void SmoothTangents()
     {
@@ -90,8 +92,14 @@ public sealed class AnimationCurve
             else if (i == k.Length - 1) slope = Slope(k[i - 1], k[i]);
             else
             {
-                float before = k[i].value - k[i - 1].value, after = k[i + 1].value - k[i].value;
-                slope = before * after <= 0 ? 0 : Slope(k[i - 1], k[i + 1]);
+                float before = Slope(k[i - 1], k[i]), after = Slope(k[i], k[i + 1]);
+                if (before * after <= 0) slope = 0;
+                else
+                {
+                    // A tangent up to three times each neighbouring secant keeps both segments monotone.
+                    float limit = 3f * Math.Min(MathF.Abs(before), MathF.Abs(after));
+                    slope = Math.Clamp(Slope(k[i - 1], k[i + 1]), -limit, limit);
+                }
             }
             k[i] = k[i] with { inTangent = slope, outTangent = slope };
         }
