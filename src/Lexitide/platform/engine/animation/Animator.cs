@@ -227,15 +227,20 @@ public sealed class Animator : Component
 
     // ---- poses ----
 
+    /// <summary>Finds the objects and parts the clip drives, again at every play (children and parts may have come since).</summary>
     Binding[] Bind(AnimationClip clip)
     {
-        if (_bindingCache.TryGetValue(clip, out var cached) && BindingsAlive(cached)) return cached;
-        var list = new Binding[clip.tracks.Count];
+        if (!_bindingCache.TryGetValue(clip, out var list) || list.Length != clip.tracks.Count)
+        {
+            list = new Binding[clip.tracks.Count];
+            _bindingCache[clip] = list;
+        }
         for (int i = 0; i < list.Length; i++)
         {
             var track = clip.tracks[i];
             var target = Resolve(track.path);
-            if (target is null) Log.Warning($"Animator on {_gameObject?.name}: clip {clip.name} animates missing object {track.path}");
+            if (target is null && !ReferenceEquals(list[i].track, track))
+                Log.Warning($"Animator on {_gameObject?.name}: clip {clip.name} animates missing object {track.path}");
             list[i] = new Binding
             {
                 track = track,
@@ -244,15 +249,7 @@ public sealed class Animator : Component
                 group = target?.GetComponent<CanvasGroup>(),
             };
         }
-        _bindingCache[clip] = list;
         return list;
-    }
-
-    static bool BindingsAlive(Binding[] list)
-    {
-        foreach (var b in list)
-            if (b.target is null || b.target.IsDestroyed) return false;
-        return true;
     }
 
     GameObject? Resolve(string path)
