@@ -111,7 +111,17 @@ public sealed class ParticleSystem : Renderer
     {
         int seed = randomSeed != 0 ? randomSeed : HashCode.Combine(GameRandom.Seed, ++_systemsMade);
         // Effects draw from their own stream, so adding an effect never changes the letters a seeded run deals.
-        _rng = (uint)seed | 1u;
+        _rng = Mix((uint)seed);
+    }
+
+    /// <summary>Spreads nearby seeds apart (neighbouring seeds would otherwise start alike); never 0.</summary>
+    static uint Mix(uint x)
+    {
+        x += 0x9E3779B9u;
+        x = (x ^ (x >> 16)) * 0x85EBCA6Bu;
+        x = (x ^ (x >> 13)) * 0xC2B2AE35u;
+        x ^= x >> 16;
+        return x == 0 ? 1u : x;
     }
 
     protected override void OnEnable()
