@@ -86,7 +86,7 @@ public sealed class ParticleSystem : Renderer
     public ParticleSpace simulationSpace = ParticleSpace.World;
     public bool useUnscaledTime;
     public ParticleStopAction stopAction;
-    /// <summary>Seed of the effect's own random stream; 0 takes one from the run's seed and a count of systems.</summary>
+    /// <summary>Seed of the effect's own random stream, taken again at every play; 0 takes one from the run's seed and a count of systems.</summary>
     public int randomSeed;
 
     Particle[] _particles = Array.Empty<Particle>();
@@ -139,6 +139,8 @@ public sealed class ParticleSystem : Renderer
     public void Play()
     {
         EnsurePool();
+        // A fixed seed makes every play of the effect look the same.
+        if (randomSeed != 0) _rng = Mix((uint)randomSeed);
         _playing = _emitting = _hasPlayed = true;
         _time = 0;
         _emitCarry = 0;
@@ -180,6 +182,8 @@ public sealed class ParticleSystem : Renderer
     protected internal override void Update()
     {
         if (!_playing) return;
+        // The pool follows a size set after the effect was switched on (scene builders set fields after adding).
+        if (_particles.Length != Math.Max(1, maxParticles)) EnsurePool();
         float dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         Simulate(dt);
         if (_emitting) EmitOver(dt);

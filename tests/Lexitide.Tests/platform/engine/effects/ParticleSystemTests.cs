@@ -204,6 +204,18 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void An_effect_set_up_after_it_was_added_to_a_live_object_plays_as_set()
+    {
+        using var host = new HeadlessHost();
+        var ps = new GameObject("sparkles").AddComponent<ParticleSystem>();
+        ps.maxParticles = 300;
+        ps.bursts.Add(new ParticleBurst(0f, 250));
+        ps.startLifetimeMin = ps.startLifetimeMax = 2f;
+        host.Step();
+        Assert.Equal(250, ps.particleCount);
+    }
+
+    [Fact]
     public void A_running_effect_allocates_nothing_per_frame()
     {
         using var host = new HeadlessHost();
