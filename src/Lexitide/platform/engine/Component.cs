@@ -65,7 +65,8 @@ public abstract class Component : EngineObject
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
 
-    internal void Activate()
+    // Named apart from "Deactivate" and the like, which game components declare and clips call by name.
+    internal void ActivateInHierarchy()
     {
         if (!_awoken)
         {
@@ -88,7 +89,7 @@ public abstract class Component : EngineObject
         }
     }
 
-    internal void Deactivate() => Disable(stopCoroutines: true);
+    internal void DeactivateInHierarchy() => Disable(stopCoroutines: true);
 
     void Disable(bool stopCoroutines)
     {

@@ -75,7 +75,7 @@ public sealed class GameObject : EngineObject
         component._gameObject = this;
         _components.Add(component);
         World.Current.Register(component);
-        if (activeInHierarchy) component.Activate();
+        if (activeInHierarchy) component.ActivateInHierarchy();
         return component;
     }
 
@@ -129,13 +129,13 @@ public sealed class GameObject : EngineObject
         if (nowActive)
         {
             _everActive = true;
-            foreach (var c in _components.ToArray()) if (!c._destroyed) c.Activate();
+            foreach (var c in _components.ToArray()) if (!c._destroyed) c.ActivateInHierarchy();
             foreach (var ch in _children.ToArray()) if (ch._activeSelf) ch.PropagateActive(true);
         }
         else
         {
             foreach (var ch in _children.ToArray()) if (ch._activeSelf) ch.PropagateActive(false);
-            foreach (var c in _components.ToArray()) if (!c._destroyed) c.Deactivate();
+            foreach (var c in _components.ToArray()) if (!c._destroyed) c.DeactivateInHierarchy();
         }
     }
 

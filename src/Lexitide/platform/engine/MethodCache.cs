@@ -14,9 +14,17 @@ internal static class MethodCache
         {
             for (var t = key.Item1; t is not null; t = t.BaseType)
                 foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                    if (m.Name == key.Item2 && m.GetParameters().Length == key.Item3) return m;
+                    if (m.Name == key.Item2 && m.GetParameters().Length == key.Item3 && !IsEngineInternal(m)) return m;
             return null;
         });
+
+    /// <summary>
+    /// The engine's own machinery (the non-public members of its base classes) never answers a
+    /// call by name: a message "Deactivate" must reach the game's operation, or no one, not the
+    /// step that switches a component off.
+    /// </summary>
+    static bool IsEngineInternal(MethodInfo m) =>
+        !m.IsPublic && (m.DeclaringType == typeof(Component) || m.DeclaringType == typeof(EngineObject) || m.DeclaringType == typeof(object));
 
     /// <summary>Calls the method with the argument (or with none when it takes none); false when there is no such method.</summary>
     public static bool TryInvoke(object target, string name, object? argument)

@@ -4,7 +4,7 @@ namespace Lexitide.Platform;
 
 public enum DrawKind { Circle, Ring, Rect, Line, Triangle, Text }
 
-/// <summary>One thing drawn in a frame, in canvas pixels.</summary>
+/// <summary>One thing drawn in a frame, in canvas pixels; <c>size</c> is the text size, or a ring's inner radius.</summary>
 public readonly record struct DrawCommand(DrawKind kind, RectF rect, Color color, string? text = null, float size = 0);
 
 /// <summary>
@@ -43,7 +43,7 @@ public sealed class RecordingGraphics : IGraphicsBackend
 
     public void Circle(Vector2 center, float radius, Color color) => Add(new(DrawKind.Circle, Disc(center, radius), color));
     public void CircleGradient(Vector2 center, float radius, Color inner, Color outer) => Add(new(DrawKind.Circle, Disc(center, radius), inner));
-    public void Ring(Vector2 center, float innerRadius, float outerRadius, Color color, float startAngle, float endAngle) => Add(new(DrawKind.Ring, Disc(center, outerRadius), color));
+    public void Ring(Vector2 center, float innerRadius, float outerRadius, Color color, float startAngle, float endAngle) => Add(new(DrawKind.Ring, Disc(center, outerRadius), color, size: innerRadius));
     public void Rect(RectF rect, Color color, float cornerRadius, float rotation) => Add(new(DrawKind.Rect, rect, color));
     public void RectGradient(RectF rect, Color top, Color bottom, float cornerRadius) => Add(new(DrawKind.Rect, rect, top));
     public void RectOutline(RectF rect, Color color, float thickness, float cornerRadius) => Add(new(DrawKind.Rect, rect, color));
