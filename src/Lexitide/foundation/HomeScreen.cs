@@ -32,10 +32,39 @@ public static class HomeScreen
         var sub = Scenes.Label(ui, "Subtitle", "words on the tide", new Vector2(0, 4.25f), 0.42f, Theme.Ink);
         sub.outlineWidth = 0;
 
+        Decorate(ui);
         BuildBoard(new GameObject("Board"), Letters, BoardCentre);
 
         var play = PlayButton.Create(ui, "PlayButton", "Play", PlayButtonPos);
         play.Pressed += () => World.Current.LoadSceneAsync(Scenes.Game);
+    }
+
+    /// <summary>The sea: waves rolling at the foot of the screen and bubbles drifting up.</summary>
+    static void Decorate(GameObject ui)
+    {
+        var waves = new GameObject("Waves", ui);
+        waves.transform.localPosition = new Vector2(0, -5.4f);
+        var w = waves.AddComponent<WaterWavesRenderer>();
+        w.size = new Vector2(Canvas.Width / Canvas.PixelsPerUnit, 2.2f);
+        w.sortingLayerName = "Background";
+        w.sortingOrder = 2;
+
+        var bubbles = new GameObject("Bubbles", ui);
+        bubbles.transform.localPosition = new Vector2(0, -6.6f);
+        var p = bubbles.AddComponent<ParticleSystem>();
+        p.loop = true;
+        p.duration = 4f;
+        p.rateOverTime = 3f;
+        p.shapeRadius = 3.4f;
+        p.direction = 90f;
+        p.spread = 12f;
+        p.startSpeedMin = 0.6f; p.startSpeedMax = 1.3f;
+        p.startLifetimeMin = 6f; p.startLifetimeMax = 10f;
+        p.startSizeMin = 0.06f; p.startSizeMax = 0.18f;
+        p.startColor = new Color(1, 1, 1, 0.35f);
+        p.shape = ParticleShape.Glow;
+        p.sortingLayerName = "Background";
+        p.sortingOrder = 1;
     }
 
     /// <summary>A grid of fizzets: each letter on a vertical slider in its column, floating up to the lid.</summary>
