@@ -1,0 +1,345 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Lexitide.Platform;
+
+namespace Lexitide.Foundation;
+
+/// <summary>
+/// The player's lasting data: every key in memory, written as one JSON object into the
+/// encrypted "data.lx". Keys carry the prefix of the player they belong to ("Anonymous" until a
+/// backend login, then the backend user id), so several players on one device keep apart.
+/// </summary>
+public static class MultiUserPlayerPrefs
+{
+    public const string FileName = "data.lx";
+    public const string AnonymousPrefix = "Anonymous";
+    public const string UserIdKey = "PreviousParseObjectId";
+
+    // Values: int, float, string as set; long and double as read back from the file; RawJson for
+    // any other JSON value found in a file, kept and written back as it came.
+    static Dictionary<string, object> _dataOfRun = new(StringComparer.Ordinal);
+    static bool _initialisedInRun;
+    // The store belongs to one run of the engine world: a new run has read nothing yet.
+    static World? _world;
+
+    static Dictionary<string, object> _data
+    {
+        get { SyncWorld(); return _dataOfRun; }
+        set { SyncWorld(); _dataOfRun = value; }
+    }
+
+    static bool _initialised
+    {
+        get { SyncWorld(); return _initialisedInRun; }
+        set { SyncWorld(); _initialisedInRun = value; }
+    }
+
+    static void SyncWorld()
+    {
+        if (!World.HasCurrent || ReferenceEquals(_world, World.Current)) return;
+        _world = World.Current;
+        _dataOfRun = new Dictionary<string, object>(StringComparer.Ordinal);
+        _initialisedInRun = false;
+    }
+
+    /// <summary>The logged-in backend user's id; the social login provides it.</summary>
+    public static Func<string?>? CurrentBackendUserId { get; set; }
+
+    internal sealed record RawJson(string Json);
+
+    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    // ---- reading the file ----
+
+    public static void Init()
+    {
+        var file = SecureFileIO.ReadFile(FileName);
+        var copy = SecureFileIO.SafeRead(FileName);
+        Dictionary<string, object>? data = null;
+
+        // A copy in the engine preferences exists only when the last file write failed: it is
+        // newer than the file.
+        if (copy is not null)
+        {
+            data = Parse(copy);
+            if (data is not null) Log.Warning($"[MultiUserPlayerPrefs] Init: the last save did not reach {FileName}; reading the copy kept in the engine preferences");
+            else Log.Warning($"[MultiUserPlayerPrefs] Init: the copy kept in the engine preferences is unreadable; reading {FileName}");
+        }
+        if (data is null && file.Exists)
+        {
+            data = file.Text is null ? null : Parse(file.Text);
+            if (data is null)
+            {
+                // The next save would replace the file: keep what is there first.
+                SecureFileIO.KeepUnreadableCopy(FileName);
+                if (SecureFileIO.IsProtected(FileName) && SecureFileIO.ReadUnsaved(FileName) is { } unsaved)
+                {
+                    data = Parse(unsaved);
+                    if (data is not null) Log.Warning($"[MultiUserPlayerPrefs] Init: {FileName} cannot be read; going on from the store of the last run that could not read it either");
+                }
+                if (data is null) Log.Warning($"[MultiUserPlayerPrefs] Init: {FileName} holds no readable store; starting with an empty one");
+            }
+        }
+        _data = data ?? new Dictionary<string, object>(StringComparer.Ordinal);
+        _initialised = true;
+        BackwardCompatibilityPlayerPrefs.UpdateAllPlayerPrefs();
+    }
+
+    /// <summary>The members of a JSON object text, or null for an empty, broken or non-object text.</summary>
+    internal static Dictionary<string, object>? Parse(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                BugReport.Send($"[MultiUserPlayerPrefs] Init: save text of {text.Length} characters, Stacktrace: the text holds a JSON {doc.RootElement.ValueKind}, not an object");
+                return null;
+            }
+            var data = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach (var member in doc.RootElement.EnumerateObject())
+                data[member.Name] = ValueOf(member.Value);
+            return data;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            BugReport.Send($"[MultiUserPlayerPrefs] Init: save text of {text.Length} characters, Stacktrace: {e}");
+            return null;
+        }
+    }
+
+    static object ValueOf(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                try { return e.GetString()!; }
+                catch (InvalidOperationException) { return new RawJson(e.GetRawText()); } // a broken escape
+            case JsonValueKind.Number:
+                if (e.TryGetInt64(out var l)) return l;
+                if (e.TryGetDouble(out var d) && double.IsFinite(d)) return d;
+                return new RawJson(e.GetRawText());
+            default:
+                return new RawJson(e.GetRawText());
+        }
+    }
+
+    // ---- writing the file ----
+
+    public static void Save() => TrySave();
+
+    /// <summary>Writes the store; true when it reached the save file itself.</summary>
+    internal static bool TrySave()
+    {
+        if (!_initialised)
+        {
+            // Writing now would replace the player's file with a store that never read it.
+            Log.Warning("[MultiUserPlayerPrefs] Save before Init: nothing written");
+            return false;
+        }
+        string text;
+        try { text = Render(); }
+        catch (Exception e)
+        {
+            BugReport.Send($"[MultiUserPlayerPrefs] Save: the store of {_data.Count} keys could not be rendered, Stacktrace: {e}");
+            return false;
+        }
+        return SecureFileIO.TryWrite(FileName, text);
+    }
+
+    internal static string Render()
+    {
+        var buffer = new ArrayBufferWriter<byte>(64 + _data.Count * 32);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in _data)
+            {
+                w.WritePropertyName(key);
+                switch (value)
+                {
+                    case int i: w.WriteNumberValue(i); break;
+                    case long l: w.WriteNumberValue(l); break;
+                    case float f: w.WriteRawValue(FloatText(f), skipInputValidation: true); break;
+                    case double d: w.WriteRawValue(d.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true); break;
+                    case string s: w.WriteStringValue(s); break;
+                    case RawJson r: w.WriteRawValue(r.Json, skipInputValidation: true); break;
+                    default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    // Shortest text that reads back as the same float, in the invariant culture; through a double
+    // when the shortest one would round to a neighbour on the way back.
+    static string FloatText(float f)
+    {
+        var s = f.ToString("R", CultureInfo.InvariantCulture);
+        if ((float)double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture) != f)
+            s = ((double)f).ToString("R", CultureInfo.InvariantCulture);
+        return s;
+    }
+
+    // ---- keys ----
+
+    static string Prefix => _data.TryGetValue(UserIdKey, out var id) ? ToText(id) : AnonymousPrefix;
+
+    static string FullKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Prefix + key;
+    }
+
+    public static bool HasKey(string key) => _data.ContainsKey(FullKey(key));
+
+    static object Lookup(string key) =>
+        _data.TryGetValue(FullKey(key), out var v) ? v : throw new KeyNotFoundException($"[MultiUserPlayerPrefs] no key {key}");
+
+    public static int GetInt(string key) => ToInt(Lookup(key));
+
+    public static int GetInt(string key, int defaultValue)
+    {
+        if (!_data.TryGetValue(FullKey(key), out var v)) return defaultValue;
+        try { return ToInt(v); }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            Log.Warning($"[MultiUserPlayerPrefs] GetInt: {key} holds no whole number; the default is used");
+            return defaultValue;
+        }
+    }
+
+    public static float GetFloat(string key) => ToFloat(Lookup(key));
+
+    public static float GetFloat(string key, float defaultValue)
+    {
+        if (!_data.TryGetValue(FullKey(key), out var v)) return defaultValue;
+        try { return ToFloat(v); }
+        catch (FormatException)
+        {
+            Log.Warning($"[MultiUserPlayerPrefs] GetFloat: {key} holds no number; the default is used");
+            return defaultValue;
+        }
+    }
+
+    public static string GetString(string key) => ToText(Lookup(key));
+
+    public static void SetInt(string key, int value, bool save)
+    {
+        _data[FullKey(key)] = value;
+        if (save) Save();
+    }
+
+    public static void SetString(string key, string value, bool save)
+    {
+        _data[FullKey(key)] = value ?? "";
+        if (save) Save();
+    }
+
+    public static void SetFloat(string key, float value)
+    {
+        if (StoreFloat(key, value)) Save();
+    }
+
+    /// <summary>Stores a float in memory only; false (and nothing stored) for NaN or infinity, which no file can hold.</summary>
+    internal static bool StoreFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"[MultiUserPlayerPrefs] SetFloat: {key} = {value.ToString(CultureInfo.InvariantCulture)} is not a finite number; the stored value is kept");
+            return false;
+        }
+        _data[FullKey(key)] = value;
+        return true;
+    }
+
+    /// <summary>Stores 0 under the key (the key stays) and writes the file.</summary>
+    public static void RemoveKey(string key) => SetInt(key, 0, true);
+
+    /// <summary>Removes the key from memory; the file keeps it until the next save.</summary>
+    public static void DeleteKey(string key) => _data.Remove(FullKey(key));
+
+    /// <summary>Every player's keys and the logged-in user go; the file is rewritten empty.</summary>
+    public static void DeleteAll()
+    {
+        _data = new Dictionary<string, object>(StringComparer.Ordinal);
+        _initialised = true;
+        Save();
+    }
+
+    /// <summary>Binds the store to the logged-in backend user (after every successful login).</summary>
+    public static void UpdateData()
+    {
+        var id = CurrentBackendUserId?.Invoke();
+        if (string.IsNullOrEmpty(id))
+        {
+            Log.Warning("[MultiUserPlayerPrefs] UpdateData: no backend user is logged in; the store keeps its prefix");
+            return;
+        }
+        UpdateData(id);
+    }
+
+    public static void UpdateData(string userId)
+    {
+        if (string.IsNullOrEmpty(userId)) throw new ArgumentException("a backend user id is needed", nameof(userId));
+        // The first login on the device takes over the anonymous progress. Only the leading
+        // "Anonymous" is the prefix; the rest of the key stays as it is.
+        if (!_data.ContainsKey(UserIdKey))
+        {
+            var moved = new List<(string key, object value)>();
+            foreach (var (key, value) in _data)
+                if (key.StartsWith(AnonymousPrefix, StringComparison.Ordinal)) moved.Add((key, value));
+            foreach (var (key, _) in moved) _data.Remove(key);
+            foreach (var (key, value) in moved) _data[userId + key[AnonymousPrefix.Length..]] = value;
+        }
+        _data[UserIdKey] = userId;
+        Save();
+    }
+
+    // ---- conversions ----
+
+    static int ToInt(object v) => v switch
+    {
+        int i => i,
+        long l => checked((int)l),
+        float f => RoundToInt(f),
+        double d => RoundToInt(d),
+        string s => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture),
+        _ => throw new FormatException("the stored value is not a number"),
+    };
+
+    static int RoundToInt(double d)
+    {
+        if (!double.IsFinite(d)) throw new OverflowException("the stored value is not a finite number");
+        return checked((int)Math.Round(d, MidpointRounding.ToEven));
+    }
+
+    static float ToFloat(object v) => v switch
+    {
+        int i => i,
+        long l => l,
+        float f => f,
+        double d => (float)d,
+        string s => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture),
+        _ => throw new FormatException("the stored value is not a number"),
+    };
+
+    static string ToText(object v) => v switch
+    {
+        string s => s,
+        int i => i.ToString(CultureInfo.InvariantCulture),
+        long l => l.ToString(CultureInfo.InvariantCulture),
+        float f => FloatText(f),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        RawJson r => r.Json,
+        _ => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "",
+    };
+
+    /// <summary>Full keys currently in memory (every player's), for tools and tests.</summary>
+    internal static IReadOnlyDictionary<string, object> Data => _data;
+}

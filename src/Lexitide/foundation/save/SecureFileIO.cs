@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Lexitide.Platform;
+
+namespace Lexitide.Foundation;
+
+/// <summary>
+/// Writes a text encrypted into the data folder and reads it back: one line of Base64 of the
+/// AES-256-CBC (PKCS#7) ciphertext of the UTF-8 text. When the file cannot be written, the
+/// plain text is kept in the engine preference named like the file, so a failing disk never
+/// loses the game; that copy is then the newest text and is read first.
+/// </summary>
+public static class SecureFileIO
+{
+    const int _iterations = 2;
+    const int _keySize = 256;
+    const string _hash = "SHA1";
+
+    static string _salt => SaveFileSettings.Salt;
+    static string _vector => SaveFileSettings.Vector;
+    static string _pass => SaveFileSettings.Password;
+
+    static (string password, string salt, byte[] key)? _keyCache;
+
+    // Files that exist but could neither be read nor copied aside this run: replacing them could
+    // destroy the player's only good copy, so their writes go to the engine preference instead.
+    static readonly HashSet<string> _protectedFiles = new(StringComparer.Ordinal);
+    static World? _world;
+
+    /// <summary>Suffix of the preference that holds the store of a run that could not read its file.</summary>
+    public const string UnsavedSuffix = ".unsaved";
+
+    static Storage Storage => World.Current.Storage;
+
+    static void SyncWorld()
+    {
+        if (ReferenceEquals(_world, World.Current)) return;
+        _world = World.Current;
+        _protectedFiles.Clear();
+    }
+
+    // ---- files ----
+
+    public static void Write(string fileName, string content) => TryWrite(fileName, content);
+
+    /// <summary>Writes the file; false when it went to the engine-preference copy instead.</summary>
+    internal static bool TryWrite(string fileName, string content)
+    {
+        SyncWorld();
+        content ??= "";
+        if (_protectedFiles.Contains(fileName))
+        {
+            // This run did not start from the file, so its store must not pass for the newest
+            // copy of it: it is kept under its own preference, and the file wins at the next start.
+            Storage.Prefs.SetString(fileName + UnsavedSuffix, content);
+            return false;
+        }
+        try
+        {
+            Storage.Data.WriteAllText(fileName, Encrypt(content, _pass));
+        }
+        catch (Exception e)
+        {
+            // The text itself stays out of the report: it is the player's whole save.
+            BugReport.Send($"[SecureFileIO] Write: {fileName} ({content.Length} characters), Stacktrace: {e}");
+            SafeWrite(fileName, content);
+            return false;
+        }
+        // The file is the newest text again; an older copy must not win a later read.
+        if (Storage.Prefs.HasKey(fileName)) Storage.Prefs.DeleteKey(fileName);
+        return true;
+    }
+
+    /// <summary>
+    /// The newest stored text: the engine-preference copy left by a failed write when there is
+    /// one, else the decrypted file (an empty text when it does not decrypt), else nothing.
+    /// </summary>
+    public static string? Read(string fileName)
+    {
+        var file = ReadFile(fileName);
+        return SafeRead(fileName) ?? file.Text;
+    }
+
+    internal readonly record struct FileText(bool Exists, string? Text);
+
+    /// <summary>The file alone: whether it exists, and its decrypted text (null when reading failed).</summary>
+    internal static FileText ReadFile(string fileName)
+    {
+        SyncWorld();
+        try
+        {
+            if (!Storage.Data.Exists(fileName)) return new FileText(false, null);
+            var text = Storage.Data.ReadAllText(fileName);
+            return new FileText(true, Decrypt(text, _pass));
+        }
+        catch (Exception e)
+        {
+            BugReport.Send("[SecureFileIO] Read, Stacktrace: " + e);
+            return new FileText(true, null);
+        }
+    }
+
+    /// <summary>
+    /// Keeps a byte-for-byte copy of a file that gave no usable text, beside it, before the
+    /// caller starts over and later replaces the file. When no copy can be made the file is left
+    /// alone for the rest of the run.
+    /// </summary>
+    internal static string? KeepUnreadableCopy(string fileName)
+    {
+        SyncWorld();
+        try
+        {
+            var bytes = Storage.Data.ReadAllBytes(fileName);
+            if (bytes.Length == 0) return null;
+            var stamp = Time.Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            var copy = $"{fileName}.unreadable-{stamp}";
+            for (int n = 2; Storage.Data.Exists(copy); n++) copy = $"{fileName}.unreadable-{stamp}-{n}";
+            Storage.Data.WriteAllBytes(copy, bytes);
+            Log.Warning($"[SecureFileIO] {fileName} gave no readable data; it is kept as {copy}");
+            return copy;
+        }
+        catch (Exception e)
+        {
+            _protectedFiles.Add(fileName);
+            Log.Error($"[SecureFileIO] {fileName} gave no readable data and could not be copied aside ({e.GetType().Name}: {e.Message}); it is left untouched and this run's saves go to the engine preference {fileName}{UnsavedSuffix}");
+            return null;
+        }
+    }
+
+    /// <summary>The store kept by an earlier run that could not read the file, or nothing.</summary>
+    internal static string? ReadUnsaved(string fileName) => SafeRead(fileName + UnsavedSuffix);
+
+    internal static bool IsProtected(string fileName)
+    {
+        SyncWorld();
+        return _protectedFiles.Contains(fileName);
+    }
+
+    public static void SafeWrite(string fileName, string content) => Storage.Prefs.SetString(fileName, content ?? "");
+
+    public static string? SafeRead(string fileName) =>
+        Storage.Prefs.HasKey(fileName) ? Storage.Prefs.GetString(fileName, "") : null;
+
+    // ---- cipher ----
+
+    public static string Encrypt(string value, string password)
+    {
+        using var aes = CreateAes(password);
+        var cipher = aes.EncryptCbc(Encoding.UTF8.GetBytes(value ?? ""), Encoding.ASCII.GetBytes(_vector), PaddingMode.PKCS7);
+        return Convert.ToBase64String(cipher);
+    }
+
+    /// <summary>The plain text, or an empty text when the ciphertext does not decrypt. Invalid Base64 throws.</summary>
+    public static string Decrypt(string value, string password)
+    {
+        var cipher = Convert.FromBase64String(value ?? "");
+        using var aes = CreateAes(password);
+        byte[] plain;
+        try { plain = aes.DecryptCbc(cipher, Encoding.ASCII.GetBytes(_vector), PaddingMode.PKCS7); }
+        catch (CryptographicException) { return ""; }
+        return Encoding.UTF8.GetString(plain);
+    }
+
+    static Aes CreateAes(string password)
+    {
+        var aes = Aes.Create();
+        aes.KeySize = _keySize;
+        aes.Key = DeriveKey(password, _salt);
+        return aes;
+    }
+
+    /// <summary>
+    /// PBKDF1 with SHA-1 and two iterations, extended past one hash by the counter prefix, as
+    /// PasswordDeriveBytes does. The 32 bytes come from one derivation: a second call of the same
+    /// deriver continues the stream and would give another key.
+    /// </summary>
+    internal static byte[] DeriveKey(string password, string salt)
+    {
+        if (_keyCache is { } c && c.password == password && c.salt == salt) return c.key;
+        using var pdb = new PasswordDeriveBytes(password, Encoding.ASCII.GetBytes(salt), _hash, _iterations);
+        var key = pdb.GetBytes(_keySize / 8);
+        _keyCache = (password, salt, key);
+        return key;
+    }
+}

@@ -1,0 +1,49 @@
+using Lexitide.Foundation;
+using Lexitide.Platform;
+
+namespace Lexitide.Tests.Foundation.Save;
+
+/// <summary>
+/// One device's data folder and preferences, kept across runs of the game: <see cref="Restart"/>
+/// ends the run and starts the next one on the same folders, as a player closing and opening the game.
+/// </summary>
+sealed class SavedGame : IDisposable
+{
+    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "lexitide-save-" + Guid.NewGuid().ToString("N"));
+    public HeadlessHost Host { get; private set; }
+    public List<string> Bugs { get; } = new();
+
+    public SavedGame() => Host = Start();
+
+    HeadlessHost Start()
+    {
+        var host = new HeadlessHost(new GameOptions { DataDir = Dir });
+        Messenger.AddListener<string>("BugDetected", Bugs.Add);
+        return host;
+    }
+
+    public DataFolder Data => Host.Storage.Data;
+    public EnginePrefs Prefs => Host.Storage.Prefs;
+    public string FilePath => Path.Combine(Data.Path, "data.lx");
+
+    /// <summary>Ends this run and opens the next one, reading the store as start-up does.</summary>
+    public void Restart(bool init = true)
+    {
+        Host.Dispose();
+        Host = Start();
+        if (init) MultiUserPlayerPrefs.Init();
+    }
+
+    public string[] DataFiles() => Directory.GetFiles(Data.Path).Select(Path.GetFileName).ToArray()!;
+
+    public byte[]? Unreadable() =>
+        Directory.GetFiles(Data.Path, "data.lx.unreadable-*").Select(File.ReadAllBytes).SingleOrDefault();
+
+    public string FileText() => SecureFileIO.Decrypt(File.ReadAllText(FilePath), SaveFileSettings.DefaultPassword);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+    }
+}
