@@ -442,13 +442,16 @@ public static class LetterArt
         PaintGloss(p, 0.78f);
     }
 
+    // Drips of the second coat: (angle in degrees, length, width).
+    static readonly float[] InkDrips = { 222, 0.2f, 0.11f, 246, 0.34f, 0.13f, 300, 0.24f, 0.12f, 322, 0.14f, 0.1f };
+
     static void PaintDoubleInk(in Pen p)
     {
         // A second, fresher coat: ink poured over the top of the ball, running down.
         p.Ring(0, 0, 0.7f, 0.93f, InkBlot, 198, 342);
         p.Disc(MathF.Cos(198 * Mathf.Deg2Rad) * 0.815f, MathF.Sin(198 * Mathf.Deg2Rad) * 0.815f, 0.115f, InkBlot);
         p.Disc(MathF.Cos(342 * Mathf.Deg2Rad) * 0.815f, MathF.Sin(342 * Mathf.Deg2Rad) * 0.815f, 0.115f, InkBlot);
-        ReadOnlySpan<float> drips = stackalloc float[] { 222, 0.2f, 0.11f, 246, 0.34f, 0.13f, 300, 0.24f, 0.12f, 322, 0.14f, 0.1f };
+        var drips = InkDrips;
         for (int i = 0; i < drips.Length; i += 3)
         {
             float a = drips[i] * Mathf.Deg2Rad, x = MathF.Cos(a) * 0.74f, y = MathF.Sin(a) * 0.74f;
@@ -462,9 +465,11 @@ public static class LetterArt
         Drop(p, 0.15f, -0.76f, 0.075f, White);
     }
 
+    static readonly float[] IceRadii = { 1.0f, 0.94f, 0.99f, 0.93f, 1.0f, 0.95f, 0.98f, 0.93f };
+
     static void IceOutline(Span<Vector2> pts, float scale)
     {
-        ReadOnlySpan<float> radii = stackalloc float[] { 1.0f, 0.94f, 0.99f, 0.93f, 1.0f, 0.95f, 0.98f, 0.93f };
+        var radii = IceRadii;
         for (int i = 0; i < pts.Length; i++)
         {
             float a = (-90 + 22.5f + i * 45) * Mathf.Deg2Rad;
@@ -791,9 +796,11 @@ public static class LetterArt
         for (int i = 1; i < pts.Length; i++) p.Line(pts[i - 1].X + 0.035f, pts[i - 1].Y + 0.035f, pts[i].X + 0.035f, pts[i].Y + 0.035f, 0.025f, Color.Hex("#E0B888"));
     }
 
+    static readonly float[] RockRadii = { 0.97f, 0.9f, 1.0f, 0.9f, 0.96f, 0.93f, 1.0f, 0.91f, 0.95f, 0.88f, 0.98f };
+
     static void RockOutline(Span<Vector2> pts, float scale, float dx, float dy)
     {
-        ReadOnlySpan<float> radii = stackalloc float[] { 0.97f, 0.9f, 1.0f, 0.9f, 0.96f, 0.93f, 1.0f, 0.91f, 0.95f, 0.88f, 0.98f };
+        var radii = RockRadii;
         for (int i = 0; i < pts.Length; i++)
         {
             float a = (-90 + i * 360f / pts.Length) * Mathf.Deg2Rad, rr = radii[i % radii.Length] * scale;
