@@ -137,8 +137,10 @@ public sealed class StringsTableContentTests
     public void Keys_are_upper_snake_case_and_unique()
     {
         var keys = Shipped.Value.Rows.Select(r => r.Key).ToList();
-        Assert.Empty(keys.Where(k => !Regex.IsMatch(k, "^[A-Z][A-Z0-9]*(_[A-Z0-9]+)*$")));
-        Assert.Empty(keys.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key));
+        var malformed = keys.Where(k => !Regex.IsMatch(k, "^[A-Z][A-Z0-9]*(_[A-Z0-9]+)*$")).ToList();
+        var repeated = keys.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.Empty(malformed);
+        Assert.Empty(repeated);
     }
 
     [Fact]
