@@ -57,7 +57,7 @@ public sealed class ConfigFilesManager : Singleton<ConfigFilesManager>
     /// <summary>What the cache holds, for tools and tests.</summary>
     internal IReadOnlyDictionary<string, CachedFile> Cache => _cache;
 
-    /// <summary>Downloads started in this run, by name (tests count them).</summary>
+    /// <summary>How many downloads this run has started (tests count them).</summary>
     internal int DownloadsStarted { get; private set; }
 
     // ---- handing out ----
