@@ -15,12 +15,22 @@ public class Popover : Component
     public const string HideState = "Hide";
 
     static int _visible;
+    static World? _countWorld;
 
     /// <summary>Popovers on screen now, shared by all of them; the scene loader sets it back to 0.</summary>
     public static int popoversVisibleNow
     {
-        get => _visible;
-        set => _visible = Math.Max(0, value);
+        get { SyncWorld(); return _visible; }
+        set { SyncWorld(); _visible = Math.Max(0, value); }
+    }
+
+    // The count belongs to one run of the engine world.
+    static void SyncWorld()
+    {
+        var w = World.HasCurrent ? World.Current : null;
+        if (ReferenceEquals(w, _countWorld)) return;
+        _countWorld = w;
+        _visible = 0;
     }
 
     /// <summary>

@@ -152,44 +152,63 @@ public static class GameSounds
     public static AudioClip Pick(int step = 0)
     {
         int i = Math.Clamp(step, 0, PickNotes.Length - 1);
-        return _picks[i] ??= new AudioClip("pick" + i, Chime(PickNotes[i]));
+        return _picks[i] ??= new AudioClip("pick" + i, Finish(Chime(PickNotes[i])));
     }
 
     /// <summary>A rising major arpeggio with a sparkle on top, for an accepted word.</summary>
-    public static AudioClip ValidWord => _valid ??= new AudioClip("validWord", Synth.Mix(
+    public static AudioClip ValidWord => _valid ??= new AudioClip("validWord", Finish(Synth.Mix(
         Synth.Arpeggio(0.085f, 0.32f, 523.25f, 659.25f, 783.99f, 1046.50f),
-        Delay(Chime(1567.98f, 0.12f), 0.34f)));
+        Delay(Chime(1567.98f, 0.12f), 0.34f))));
 
     /// <summary>A low, rounded buzz for a rejected word: two detuned soft tones falling a little.</summary>
-    public static AudioClip Reject => _reject ??= new AudioClip("reject", Soften(Synth.Mix(
+    public static AudioClip Reject => _reject ??= new AudioClip("reject", Finish(Soften(Synth.Mix(
         Synth.Tone(0.32f, 146.83f, 123.47f, Synth.Triangle, 0.22f, 0.01f, 5f),
         Synth.Tone(0.32f, 148.5f, 124.9f, Synth.Triangle, 0.16f, 0.01f, 5f),
-        Synth.Tone(0.32f, 73.42f, 61.74f, Synth.Sine, 0.2f, 0.01f, 4f)), 3));
+        Synth.Tone(0.32f, 73.42f, 61.74f, Synth.Sine, 0.2f, 0.01f, 4f)), 3), 0.42f));
 
     /// <summary>A bubble pop for a letter leaving the board: a quick falling blip.</summary>
-    public static AudioClip Pop => _pop ??= new AudioClip("pop", Synth.Mix(
+    public static AudioClip Pop => _pop ??= new AudioClip("pop", Finish(Synth.Mix(
         Synth.Tone(0.09f, 880f, 330f, Synth.Sine, 0.35f, 0.002f, 30f),
-        Soften(Synth.Noise(0.03f, 0.05f, 11, 90f), 6)));
+        Soften(Synth.Noise(0.03f, 0.05f, 11, 90f), 6))));
 
     /// <summary>A short wooden click for buttons.</summary>
-    public static AudioClip Click => _click ??= new AudioClip("click", Synth.Mix(
+    public static AudioClip Click => _click ??= new AudioClip("click", Finish(Synth.Mix(
         Synth.Tone(0.05f, 1300f, 900f, Synth.Sine, 0.22f, 0.001f, 60f),
-        Synth.Tone(0.05f, 420f, 380f, Synth.Sine, 0.12f, 0.001f, 50f)));
+        Synth.Tone(0.05f, 420f, 380f, Synth.Sine, 0.12f, 0.001f, 50f))));
 
     /// <summary>A breath of surf for covers and popovers sliding in.</summary>
-    public static AudioClip Whoosh => _whoosh ??= new AudioClip("whoosh", Swell(Soften(Synth.Noise(0.45f, 0.12f, 5, 0f), 24)));
+    public static AudioClip Whoosh => _whoosh ??= new AudioClip("whoosh", Finish(Swell(Soften(Synth.Noise(0.45f, 0.12f, 5, 0f), 24))));
 
     /// <summary>A gentle two-note rise when a popover opens.</summary>
-    public static AudioClip PopoverIn => _popoverIn ??= new AudioClip("popoverIn", Synth.Arpeggio(0.06f, 0.18f, 659.25f, 987.77f));
+    public static AudioClip PopoverIn => _popoverIn ??= new AudioClip("popoverIn", Finish(Synth.Arpeggio(0.06f, 0.18f, 659.25f, 987.77f)));
 
     /// <summary>A bright bell for a star.</summary>
-    public static AudioClip Star => _star ??= new AudioClip("star", Synth.Mix(Chime(1318.51f), Chime(1975.53f, 0.1f)));
+    public static AudioClip Star => _star ??= new AudioClip("star", Finish(Synth.Mix(Chime(1318.51f), Chime(1975.53f, 0.1f))));
 
     /// <summary>A sine with a quiet octave and fifth above, ringing out.</summary>
     static float[] Chime(float f, float gain = 0.22f) => Synth.Mix(
         Synth.Tone(0.4f, f, f, Synth.Sine, gain, 0.003f, 9f),
         Synth.Tone(0.3f, f * 2, f * 2, Synth.Sine, gain * 0.3f, 0.003f, 14f),
         Synth.Tone(0.25f, f * 3, f * 3, Synth.Sine, gain * 0.1f, 0.003f, 18f));
+
+    /// <summary>
+    /// Every clip ends in a short fade, so a tone cut at its end never clicks, and its loudest
+    /// point is held to a gentle level.
+    /// </summary>
+    static float[] Finish(float[] s, float peak = 0.45f)
+    {
+        float m = s.Length == 0 ? 0 : s.Max(MathF.Abs);
+        float k = m > peak ? peak / m : 1f;
+        int fade = Math.Min(s.Length, AudioClip.SampleRate * 3 / 100);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float f = 1f;
+            int left = s.Length - i;
+            if (left < fade) f = left / (float)fade;
+            s[i] *= k * f;
+        }
+        return s;
+    }
 
     static float[] Delay(float[] s, float seconds)
     {
