@@ -10,10 +10,11 @@ public class ShellFixture : IDisposable
     public readonly List<string> Heard = new();
     readonly List<Action> _undo = new();
 
-    public ShellFixture(bool boot = false)
+    public ShellFixture(bool boot = false, Action? beforeBoot = null)
     {
         LevelCatalogueLink.Reset();
         StartUpHooks.Reset();
+        beforeBoot?.Invoke();
         Host = new HeadlessHost();
         if (boot) Host.Boot(new LexitideGame());
         else MultiUserPlayerPrefs.Init();
