@@ -50,6 +50,7 @@ public sealed class HomeUIManager : Component
     protected override void Awake()
     {
         _wakingUp = true;
+        if (LoadingManager.Instance is { } loading) loading.Uncovered += OnUncovered;
         Step("MultiUserPlayerPrefs.Init", MultiUserPlayerPrefs.Init);
         Step("AnalyticsManager.Init", StartUpHooks.AnalyticsInit);
         Step("LocalizationManager.Init", InitLocalization);
@@ -104,8 +105,25 @@ public sealed class HomeUIManager : Component
         if (playBtntx is not null) playBtntx.text = "Play";
     }
 
+    /// <summary>Seconds since the process started (the measure of a launch that the player feels).</summary>
+    static double ProcessSeconds()
+    {
+        try { return (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }
+    }
+
+    void OnUncovered(float seconds)
+    {
+        if (LoadingManager.Instance is { } loading) loading.Uncovered -= OnUncovered;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "[HomeUIManager] Home screen up {0:0.00} s after launch ({1:0.00} s of process time)", Time.realtimeSinceStartup, ProcessSeconds()));
+    }
+
     void OnWordsLoaded()
     {
+        if (!_announced)
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "[HomeUIManager] words loaded {0:0.000} s after launch ({1:0.00} s of process time)", Time.realtimeSinceStartup, ProcessSeconds()));
         if (_wakingUp) { _wordsLoadedDuringWake = true; return; }
         Announce();
     }
@@ -141,6 +159,7 @@ public sealed class HomeUIManager : Component
 
     protected override void OnDestroy()
     {
+        if (LoadingManager.Instance is { } loading) loading.Uncovered -= OnUncovered;
         if (_listening) Messenger.RemoveListener(WordsLoadedMessage, OnWordsLoaded);
         _listening = false;
     }
