@@ -1,0 +1,59 @@
+using Lexitide.Platform;
+
+namespace Lexitide.Board;
+
+/// <summary>
+/// The few things the board asks of managers that are built elsewhere: the configuration text,
+/// the current language, the current word, the selected level. Each is one swappable function
+/// so that the manager, once it exists, is wired in at one place; until then each answers with
+/// the built-in default.
+/// </summary>
+public static class BoardHooks
+{
+    /// <summary>The text of a named configuration file ("difficulties"); the built-in copy for now.</summary>
+    public static Func<string, string?> ReadConfig = DefaultReadConfig;
+
+    /// <summary>The language code the game is played in ("EN", "DE", …).</summary>
+    public static Func<string> CurrentLanguage = DefaultLanguage;
+
+    /// <summary>The current word takes a picked letter in (and shows it in the word bar).</summary>
+    public static Action<Letter> LetterSelected = NoLetter;
+
+    /// <summary>The current word lets a released letter go.</summary>
+    public static Action<Letter> LetterUnselected = NoLetter;
+
+    /// <summary>Grid size (4, 5 or 6) of the level being played.</summary>
+    public static Func<int> SelectedGridSize = DefaultGridSize;
+
+    /// <summary>Picture numbers (0 = SPRITE1 … 4 = SPRITE5) the level chose for its two kinds of rescue items.</summary>
+    public static Func<int> Rescue1Picture = FirstPicture;
+    public static Func<int> Rescue2Picture = FirstPicture;
+
+    /// <summary>How often the player has failed a level (analytics bookkeeping).</summary>
+    public static Func<int, int> TimesFailedLevel = NoFails;
+
+    /// <summary>The failed-attempt range (min, max) of a level from the game configuration; (1, 1) when none.</summary>
+    public static Func<int, (int min, int max)> DifficultyRangeForLevel = NoRange;
+
+    /// <summary>Back to the built-in defaults (a new run, a test).</summary>
+    public static void Reset()
+    {
+        ReadConfig = DefaultReadConfig;
+        CurrentLanguage = DefaultLanguage;
+        LetterSelected = NoLetter;
+        LetterUnselected = NoLetter;
+        SelectedGridSize = DefaultGridSize;
+        Rescue1Picture = FirstPicture;
+        Rescue2Picture = FirstPicture;
+        TimesFailedLevel = NoFails;
+        DifficultyRangeForLevel = NoRange;
+    }
+
+    static string? DefaultReadConfig(string name) => Resources.LoadText(name);
+    static string DefaultLanguage() => "EN";
+    static void NoLetter(Letter _) { }
+    static int DefaultGridSize() => 5;
+    static int FirstPicture() => 0;
+    static int NoFails(int _) => 0;
+    static (int, int) NoRange(int _) => (1, 1);
+}
