@@ -1,4 +1,5 @@
-using Lexitide.Platform;
+using Lexitide.Config;
+using Lexitide.Foundation;
 
 namespace Lexitide.Board;
 
@@ -10,7 +11,7 @@ namespace Lexitide.Board;
 /// </summary>
 public static class BoardHooks
 {
-    /// <summary>The text of a named configuration file ("difficulties"); the built-in copy for now.</summary>
+    /// <summary>The text of a named configuration file ("difficulties"), as the configuration files serve it.</summary>
     public static Func<string, string?> ReadConfig = DefaultReadConfig;
 
     /// <summary>The language code the game is played in ("EN", "DE", …).</summary>
@@ -33,7 +34,7 @@ public static class BoardHooks
     public static Func<int, int> TimesFailedLevel = NoFails;
 
     /// <summary>The failed-attempt range (min, max) of a level from the game configuration; (1, 1) when none.</summary>
-    public static Func<int, (int min, int max)> DifficultyRangeForLevel = NoRange;
+    public static Func<int, (int min, int max)> DifficultyRangeForLevel = ConfiguredRange;
 
     /// <summary>Back to the built-in defaults (a new run, a test).</summary>
     public static void Reset()
@@ -46,14 +47,14 @@ public static class BoardHooks
         Rescue1Picture = FirstPicture;
         Rescue2Picture = FirstPicture;
         TimesFailedLevel = NoFails;
-        DifficultyRangeForLevel = NoRange;
+        DifficultyRangeForLevel = ConfiguredRange;
     }
 
-    static string? DefaultReadConfig(string name) => Resources.LoadText(name);
-    static string DefaultLanguage() => "EN";
+    static string? DefaultReadConfig(string name) => ConfigFilesManager.Instance?.GetConfig(name, false);
+    static string DefaultLanguage() => LocalizationManager.Instance?.language ?? "EN";
     static void NoLetter(Letter _) { }
     static int DefaultGridSize() => 5;
     static int FirstPicture() => 0;
     static int NoFails(int _) => 0;
-    static (int, int) NoRange(int _) => (1, 1);
+    static (int, int) ConfiguredRange(int level) => (GameConfigManager.MinDifficultyForLevel(level), GameConfigManager.MaxDifficultyForLevel(level));
 }

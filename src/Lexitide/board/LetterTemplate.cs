@@ -66,8 +66,9 @@ public static class LetterTemplate
         Renderer(fizzet, LetterArt.Fizzet, LetterArt.BallSize, "Letters", 0);
         var value = new GameObject("Value", fizzet);
         value.transform.localPosition = LetterArt.ValueOffset;
-        Renderer(value, LetterArt.ValueBadgeBlank, LetterArt.ValueBadgeBlank.size, "LetterText", 11);
-        var scoreText = Text(value, 0.22f, Theme.Foam, 12);
+        Renderer(value, LetterArt.ValueBadgeBlank, LetterArt.ValueBadgeBlank.size, "LetterText", 5);
+        // Under shells, ice and covers, which hide the value of a letter that cannot be picked.
+        var scoreText = Text(value, 0.22f, Theme.Foam, 6);
         var background = new GameObject("Background", ball);
         Renderer(background, LetterArt.DefaultBackground, LetterArt.BallSize, "Letters", 1);
         var bright = new GameObject("Bright", ball);

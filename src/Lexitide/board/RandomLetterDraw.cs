@@ -98,11 +98,20 @@ public sealed partial class LettersSpawner
             removed += w - damped;
             boardTotal += w;
         }
+        int offBoard = 0;
         foreach (var (key, w) in frequenciesBase)
         {
             var k = key.ToLowerInvariant();
             if (onBoard.ContainsKey(k)) continue;
             result.Add(k, w + removed * w / (100f - boardTotal));
+            offBoard++;
+        }
+        // Every letter of the table is on the board: the weight taken away has nowhere to go,
+        // and left unassigned it would all fall to the fallback A. Keep the damped shares instead.
+        if (offBoard == 0 && removed > 0 && boardTotal > removed)
+        {
+            float scale = boardTotal / (boardTotal - removed);
+            foreach (var k in result.Keys.ToList()) result[k] *= scale;
         }
         return result;
     }

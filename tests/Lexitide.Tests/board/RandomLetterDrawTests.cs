@@ -117,3 +117,26 @@ public sealed class RandomLetterDrawTests : IDisposable
         Assert.StartsWith("[LettersSpawner] GetRandomLetter: DOUBLE,3,2,-1, Stacktrace: ", bug);
     }
 }
+
+public sealed class FullBoardDampingTests : IDisposable
+{
+    readonly BoardFixture _b = new(5);
+    public void Dispose() => _b.Dispose();
+
+    [Fact]
+    public void When_every_letter_of_the_table_is_on_the_board_the_damped_shares_still_fill_the_range()
+    {
+        foreach (var t in new[] { "A", "B", "B" })
+        {
+            var l = _b.Pool.GetLetter().GetComponent<Letter>()!;
+            l.letter = t;
+            _b.Spawner.lettersInGame.Add(l);
+        }
+        var table = new OrderedDictionary<string, float> { ["a"] = 50, ["b"] = 50 };
+        var damped = _b.Spawner.UpdatedFrequenciesWithLettersInBoard(table);
+        Assert.Equal(200f / 3, damped["a"], 3);
+        Assert.Equal(100f / 3, damped["b"], 3);
+        // So a high draw gives B, not the fallback A.
+        Assert.Equal("b", LettersSpawner.Pick(damped, 0.9f));
+    }
+}
