@@ -95,7 +95,7 @@ public sealed class LevelsManager : Singleton<LevelsManager>
         eventType > 1 ? EventCatalogue + eventType.ToString(CultureInfo.InvariantCulture) : EventCatalogue;
 
     /// <summary>The lines of a catalogue text up to its end or its first empty line, header included.</summary>
-    internal static List<string> CatalogueLines(string? text)
+    public static List<string> CatalogueLines(string? text)
     {
         var lines = new List<string>();
         if (string.IsNullOrEmpty(text)) return lines;
