@@ -25,10 +25,12 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color Hex(string hex)
     {
-        var s = hex.TrimStart('#');
-        byte P(int i) => byte.Parse(s.AsSpan(i, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-        return new Color(P(0) / 255f, P(2) / 255f, P(4) / 255f, s.Length >= 8 ? P(6) / 255f : 1f);
+        // Spans, not a trimmed copy: pictures painted in code name their colours every frame.
+        var s = hex.AsSpan().TrimStart('#');
+        return new Color(Byte(s, 0) / 255f, Byte(s, 2) / 255f, Byte(s, 4) / 255f, s.Length >= 8 ? Byte(s, 6) / 255f : 1f);
     }
+
+    static byte Byte(ReadOnlySpan<char> s, int i) => byte.Parse(s.Slice(i, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
 
     public (byte r, byte g, byte b, byte a) ToBytes() =>
         ((byte)Math.Clamp(r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(g * 255f + 0.5f, 0, 255),
