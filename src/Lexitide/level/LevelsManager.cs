@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Lexitide.Config;
 using Lexitide.Foundation;
 using Lexitide.Platform;
 
@@ -33,7 +34,9 @@ public sealed class LevelsManager : Singleton<LevelsManager>
     /// <summary>The timed step that sends a won main-map level's score to the backend; null for none.</summary>
     public static Func<LevelData, IEnumerator?> SaveUserScore { get; set; } = _ => null;
 
-    public static string? DefaultReadConfig(string name, bool forceBuiltin) => Resources.LoadText(name);
+    /// <summary>The configuration files service: the cached, stored or built-in copy of a file.</summary>
+    public static string? DefaultReadConfig(string name, bool forceBuiltin) =>
+        ConfigFilesManager.Instance is { } files ? files.GetConfig(name, forceBuiltin) : Resources.LoadText(name);
 
     /// <summary>Puts every hook back to its "not there" default (a new run, a test).</summary>
     public static void ResetHooks()

@@ -72,7 +72,7 @@ public sealed class LevelCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void The_game_reads_the_built_in_catalogues_without_a_configuration_service()
+    public void The_game_reads_the_built_in_catalogues_through_the_configuration_files()
     {
         MultiUserPlayerPrefs.Init();
 
