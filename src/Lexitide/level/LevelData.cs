@@ -52,10 +52,6 @@ public sealed class LevelData
 
     /// <summary>The difficulty factor (0 to 1) of a level number: how much the player's failures there ease it.</summary>
     public static Func<int, float> DifficultyFactor { get; set; } = _ => 0f;
-    /// <summary>The localized text of a key; empty when the key is missing.</summary>
-    public static Func<string, string> GetText { get; set; } = _ => "";
-    /// <summary>The localized text of a key with its arguments put in.</summary>
-    public static Func<string, object[], string> GetFormattedText { get; set; } = (_, _) => "";
 
     // ---- reading a line ----
 
@@ -290,43 +286,67 @@ public sealed class LevelData
 
     // ---- texts ----
 
-    static string Suffix(LevelType t) => t switch
+    static string GetText(string key) => LocalizationManager.Instance?.GetText(key) ?? "";
+
+    static string GetFormattedText(string key, params object[] arguments) =>
+        LocalizationManager.Instance?.GetFormattedText(key, arguments) ?? "";
+
+    // Checkpoints and unknown type numbers have no texts.
+    public string GetTypeDescription() => type switch
     {
-        LevelType.Score => "SCORE",
-        LevelType.Countdown => "COUNTDOWN",
-        LevelType.Rescue => "RESCUE",
-        LevelType.Breaker => "BREAKER",
-        LevelType.Ink => "INK",
-        LevelType.Ice => "ICE",
-        LevelType.Bottle => "BOTTLE",
-        LevelType.Collectibles => "COLLECTIBLES",
-        LevelType.GoldenLetters => "GOLDEN",
+        LevelType.Score => GetText("LEVEL_TYPE_SCORE"),
+        LevelType.Countdown => GetText("LEVEL_TYPE_COUNTDOWN"),
+        LevelType.Rescue => GetText("LEVEL_TYPE_RESCUE"),
+        LevelType.Breaker => GetText("LEVEL_TYPE_BREAKER"),
+        LevelType.Ink => GetText("LEVEL_TYPE_INK"),
+        LevelType.Ice => GetText("LEVEL_TYPE_ICE"),
+        LevelType.Bottle => GetText("LEVEL_TYPE_BOTTLE"),
+        LevelType.Collectibles => GetText("LEVEL_TYPE_COLLECTIBLES"),
+        LevelType.GoldenLetters => GetText("LEVEL_TYPE_GOLDEN"),
         _ => "",
     };
 
-    string Text(string prefix)
+    public string GetDescription() => type switch
     {
-        var s = Suffix(type);
-        return s.Length == 0 ? "" : GetText(prefix + s);
-    }
+        LevelType.Score => GetFormattedText("LEVEL_DESCRIPTION_SCORE", scoreGoal, wordsLimit),
+        LevelType.Countdown => GetFormattedText("LEVEL_DESCRIPTION_COUNTDOWN", scoreGoal, timeLimit),
+        LevelType.Rescue => GetText("LEVEL_DESCRIPTION_RESCUE"),
+        LevelType.Breaker => GetFormattedText("LEVEL_DESCRIPTION_BREAKER", wordsLimit),
+        LevelType.Ink => GetText("LEVEL_DESCRIPTION_INK"),
+        LevelType.Ice => GetFormattedText("LEVEL_DESCRIPTION_ICE", wordsLimit),
+        LevelType.Bottle => GetText("LEVEL_DESCRIPTION_BOTTLE"),
+        LevelType.Collectibles => GetFormattedText("LEVEL_DESCRIPTION_COLLECTIBLES", wordsLimit),
+        LevelType.GoldenLetters => GetText("LEVEL_DESCRIPTION_GOLDEN"),
+        _ => "",
+    };
 
-    public string GetTypeDescription() => Text("LEVEL_TYPE_");
-    public string GetFailDescription() => Text("LEVEL_FAILED_DESCRIPTION_");
-    public string GetWinDescription() => Text("LEVEL_WON_DESCRIPTION_");
-
-    public string GetDescription()
+    public string GetFailDescription() => type switch
     {
-        var s = Suffix(type);
-        if (s.Length == 0) return "";
-        var key = "LEVEL_DESCRIPTION_" + s;
-        return type switch
-        {
-            LevelType.Score => GetFormattedText(key, new object[] { scoreGoal, wordsLimit }),
-            LevelType.Countdown => GetFormattedText(key, new object[] { scoreGoal, timeLimit }),
-            LevelType.Breaker or LevelType.Ice or LevelType.Collectibles => GetFormattedText(key, new object[] { wordsLimit }),
-            _ => GetText(key),
-        };
-    }
+        LevelType.Score => GetText("LEVEL_FAILED_DESCRIPTION_SCORE"),
+        LevelType.Countdown => GetText("LEVEL_FAILED_DESCRIPTION_COUNTDOWN"),
+        LevelType.Rescue => GetText("LEVEL_FAILED_DESCRIPTION_RESCUE"),
+        LevelType.Breaker => GetText("LEVEL_FAILED_DESCRIPTION_BREAKER"),
+        LevelType.Ink => GetText("LEVEL_FAILED_DESCRIPTION_INK"),
+        LevelType.Ice => GetText("LEVEL_FAILED_DESCRIPTION_ICE"),
+        LevelType.Bottle => GetText("LEVEL_FAILED_DESCRIPTION_BOTTLE"),
+        LevelType.Collectibles => GetText("LEVEL_FAILED_DESCRIPTION_COLLECTIBLES"),
+        LevelType.GoldenLetters => GetText("LEVEL_FAILED_DESCRIPTION_GOLDEN"),
+        _ => "",
+    };
+
+    public string GetWinDescription() => type switch
+    {
+        LevelType.Score => GetText("LEVEL_WON_DESCRIPTION_SCORE"),
+        LevelType.Countdown => GetText("LEVEL_WON_DESCRIPTION_COUNTDOWN"),
+        LevelType.Rescue => GetText("LEVEL_WON_DESCRIPTION_RESCUE"),
+        LevelType.Breaker => GetText("LEVEL_WON_DESCRIPTION_BREAKER"),
+        LevelType.Ink => GetText("LEVEL_WON_DESCRIPTION_INK"),
+        LevelType.Ice => GetText("LEVEL_WON_DESCRIPTION_ICE"),
+        LevelType.Bottle => GetText("LEVEL_WON_DESCRIPTION_BOTTLE"),
+        LevelType.Collectibles => GetText("LEVEL_WON_DESCRIPTION_COLLECTIBLES"),
+        LevelType.GoldenLetters => GetText("LEVEL_WON_DESCRIPTION_GOLDEN"),
+        _ => "",
+    };
 
     // ---- stored progress ----
 

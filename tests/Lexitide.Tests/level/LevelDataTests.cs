@@ -19,8 +19,6 @@ public sealed class LevelDataTests : IDisposable
     {
         Messenger.RemoveListener<string>("BugDetected", _bugs.Add);
         LevelData.DifficultyFactor = _ => 0f;
-        LevelData.GetText = _ => "";
-        LevelData.GetFormattedText = (_, _) => "";
         _host.Dispose();
     }
 
@@ -354,7 +352,7 @@ public sealed class LevelDataTests : IDisposable
     // ---- texts ----
 
     [Theory]
-    // type -> type, goal, fail and win texts; goal arguments in brackets
+    // type -> type, goal, fail and win keys; goal arguments in brackets
     [InlineData(0, "LEVEL_TYPE_SCORE | LEVEL_DESCRIPTION_SCORE[500,12] | LEVEL_FAILED_DESCRIPTION_SCORE | LEVEL_WON_DESCRIPTION_SCORE")]
     [InlineData(1, "LEVEL_TYPE_COUNTDOWN | LEVEL_DESCRIPTION_COUNTDOWN[500,90] | LEVEL_FAILED_DESCRIPTION_COUNTDOWN | LEVEL_WON_DESCRIPTION_COUNTDOWN")]
     [InlineData(2, "LEVEL_TYPE_RESCUE | LEVEL_DESCRIPTION_RESCUE | LEVEL_FAILED_DESCRIPTION_RESCUE | LEVEL_WON_DESCRIPTION_RESCUE")]
@@ -362,17 +360,49 @@ public sealed class LevelDataTests : IDisposable
     [InlineData(4, "LEVEL_TYPE_INK | LEVEL_DESCRIPTION_INK | LEVEL_FAILED_DESCRIPTION_INK | LEVEL_WON_DESCRIPTION_INK")]
     [InlineData(5, "LEVEL_TYPE_ICE | LEVEL_DESCRIPTION_ICE[12] | LEVEL_FAILED_DESCRIPTION_ICE | LEVEL_WON_DESCRIPTION_ICE")]
     [InlineData(6, "LEVEL_TYPE_BOTTLE | LEVEL_DESCRIPTION_BOTTLE | LEVEL_FAILED_DESCRIPTION_BOTTLE | LEVEL_WON_DESCRIPTION_BOTTLE")]
-    [InlineData(7, " |  |  | ")]
     [InlineData(8, "LEVEL_TYPE_COLLECTIBLES | LEVEL_DESCRIPTION_COLLECTIBLES[12] | LEVEL_FAILED_DESCRIPTION_COLLECTIBLES | LEVEL_WON_DESCRIPTION_COLLECTIBLES")]
     [InlineData(9, "LEVEL_TYPE_GOLDEN | LEVEL_DESCRIPTION_GOLDEN | LEVEL_FAILED_DESCRIPTION_GOLDEN | LEVEL_WON_DESCRIPTION_GOLDEN")]
-    [InlineData(10, " |  |  | ")]
-    [InlineData(-1, " |  |  | ")]
-    public void A_level_names_the_texts_of_its_type(int type, string expected)
+    public void A_level_shows_the_texts_of_its_type(int type, string keys)
     {
-        LevelData.GetText = key => key;
-        LevelData.GetFormattedText = (key, args) => key + "[" + string.Join(",", args) + "]";
+        var texts = Localized();
         var level = LevelData.Deserialize("1,0,0," + type + ",500,900,1200,12,90,0,0,0,0,5,1,0,1,0");
 
-        Assert.Equal(expected, $"{level.GetTypeDescription()} | {level.GetDescription()} | {level.GetFailDescription()} | {level.GetWinDescription()}");
+        var expected = keys.Split(" | ").Select(k => k.Contains('[')
+            ? texts.GetFormattedText(k[..k.IndexOf('[')], k[(k.IndexOf('[') + 1)..^1].Split(',').Select(int.Parse).Cast<object?>().ToArray())
+            : texts.GetText(k)).ToArray();
+
+        Assert.All(expected, t => Assert.NotEqual("", t));
+        Assert.Equal(expected, new[] { level.GetTypeDescription(), level.GetDescription(), level.GetFailDescription(), level.GetWinDescription() });
+    }
+
+    [Fact]
+    public void A_countdown_level_names_its_score_goal_and_its_seconds()
+    {
+        Localized();
+        var level = LevelData.Deserialize("1,0,0,1,500,900,1200,0,90,0,0,0,0,5,1,0,1,0");
+
+        Assert.Contains("500", level.GetDescription());
+        Assert.Contains("90", level.GetDescription());
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(10)]
+    [InlineData(-1)]
+    public void A_checkpoint_or_an_unknown_type_has_no_texts(int type)
+    {
+        Localized();
+        var level = LevelData.Deserialize("1,0,0," + type + ",500,900,1200,12,90,0,0,0,0,5,1,0,1,0");
+
+        Assert.Equal(" |  |  | ", $"{level.GetTypeDescription()} | {level.GetDescription()} | {level.GetFailDescription()} | {level.GetWinDescription()}");
+    }
+
+    static LocalizationManager Localized()
+    {
+        MultiUserPlayerPrefs.Init();
+        MultiUserPlayerPrefs.SetString(LocalizationManager.LanguageKey, "EN", false);
+        var texts = LocalizationManager.Instance!;
+        texts.Init();
+        return texts;
     }
 }
