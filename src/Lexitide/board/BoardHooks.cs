@@ -1,5 +1,6 @@
 using Lexitide.Config;
 using Lexitide.Foundation;
+using Lexitide.Level;
 
 namespace Lexitide.Board;
 
@@ -23,12 +24,12 @@ public static class BoardHooks
     /// <summary>The current word lets a released letter go.</summary>
     public static Action<Letter> LetterUnselected = NoLetter;
 
-    /// <summary>Grid size (4, 5 or 6) of the level being played.</summary>
+    /// <summary>Grid size (4, 5 or 6) of the level being played; 5 when no level is selected.</summary>
     public static Func<int> SelectedGridSize = DefaultGridSize;
 
-    /// <summary>Picture numbers (0 = SPRITE1 … 4 = SPRITE5) the level chose for its two kinds of rescue items.</summary>
-    public static Func<int> Rescue1Picture = FirstPicture;
-    public static Func<int> Rescue2Picture = FirstPicture;
+    /// <summary>The pictures the level chose for its two kinds of rescue items.</summary>
+    public static Func<RescueSprite> Rescue1Picture = LevelRescue1;
+    public static Func<RescueSprite> Rescue2Picture = LevelRescue2;
 
     /// <summary>How often the player has failed a level (analytics bookkeeping).</summary>
     public static Func<int, int> TimesFailedLevel = NoFails;
@@ -44,8 +45,8 @@ public static class BoardHooks
         LetterSelected = NoLetter;
         LetterUnselected = NoLetter;
         SelectedGridSize = DefaultGridSize;
-        Rescue1Picture = FirstPicture;
-        Rescue2Picture = FirstPicture;
+        Rescue1Picture = LevelRescue1;
+        Rescue2Picture = LevelRescue2;
         TimesFailedLevel = NoFails;
         DifficultyRangeForLevel = ConfiguredRange;
     }
@@ -53,8 +54,10 @@ public static class BoardHooks
     static string? DefaultReadConfig(string name) => ConfigFilesManager.Instance?.GetConfig(name, false);
     static string DefaultLanguage() => LocalizationManager.Instance?.language ?? "EN";
     static void NoLetter(Letter _) { }
-    static int DefaultGridSize() => 5;
-    static int FirstPicture() => 0;
+    static int DefaultGridSize() => SelectedLevel?.gridSize is int n and >= 4 and <= 6 ? n : 5;
+    static RescueSprite LevelRescue1() => SelectedLevel?.rescue1Sprite ?? RescueSprite.SPRITE1;
+    static RescueSprite LevelRescue2() => SelectedLevel?.rescue2Sprite ?? RescueSprite.SPRITE1;
+    static LevelData? SelectedLevel => LevelsManager.Instance?.selectedLevel;
     static int NoFails(int _) => 0;
     static (int, int) ConfiguredRange(int level) => (GameConfigManager.MinDifficultyForLevel(level), GameConfigManager.MaxDifficultyForLevel(level));
 }

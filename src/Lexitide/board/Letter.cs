@@ -3,12 +3,13 @@ using System.Globalization;
 using System.Numerics;
 using Lexitide.Board.Art;
 using Lexitide.Foundation;
+using Lexitide.Level;
 using Lexitide.Platform;
 
 namespace Lexitide.Board;
 
-/// <summary>One look of a rescue item: the picture number a level picks (0 = SPRITE1 … 4 = SPRITE5) and its template.</summary>
-public sealed record RescuePrefab(int sprite, Prefab prefab);
+/// <summary>One look of a rescue item: the picture a level picks and its template.</summary>
+public sealed record RescuePrefab(RescueSprite sprite, Prefab prefab);
 
 /// <summary>The shell template a letter type wears (the coconut's).</summary>
 public sealed record BreakableLetterData(LetterType type, Prefab prefab);
@@ -307,7 +308,7 @@ public sealed class Letter : LetterBase
                 break;
             case LetterType.RESCUE1:
             case LetterType.RESCUE2:
-                int picture = t == LetterType.RESCUE1 ? BoardHooks.Rescue1Picture() : BoardHooks.Rescue2Picture();
+                var picture = t == LetterType.RESCUE1 ? BoardHooks.Rescue1Picture() : BoardHooks.Rescue2Picture();
                 var rescue = Array.Find(rescuePrefabs, r => r.sprite == picture);
                 if (rescue is not null) Attach(rescue.prefab);
                 else Log.Error($"[Letter] the letter template has no rescue item for picture {picture}");
@@ -315,7 +316,7 @@ public sealed class Letter : LetterBase
                 if (text is not null) text.text = "";
                 if (scoreText is not null) scoreText.text = "";
                 letter = " ";
-                if (t == LetterType.RESCUE1 && picture == 4) SwitchOffBall();
+                if (t == LetterType.RESCUE1 && picture == RescueSprite.SPRITE5) SwitchOffBall();
                 break;
             case LetterType.INK:
                 SetBackground(inkBackground);

@@ -215,3 +215,21 @@ public sealed class SpawnerTests
         Assert.False(b.Spawner.ContainsLetter(l));
     }
 }
+
+public sealed class SelectedLevelTests
+{
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(6, 6)]
+    [InlineData(0, 5)]
+    public void The_grid_takes_its_size_from_the_selected_level(int levelSize, int gridSize)
+    {
+        using var b = new BoardFixture(5);
+        BoardHooks.Reset();
+        Lexitide.Level.LevelsManager.Instance!.selectedLevel = new Lexitide.Level.LevelData { gridSize = levelSize };
+        var grid = BoardGrid.Build(null, new System.Numerics.Vector2(0, 30), "Selected");
+        Assert.Equal(gridSize, grid.size);
+        Assert.Equal(gridSize * gridSize, grid.maxLetters);
+        Assert.Equal(gridSize, grid.columns.Count);
+    }
+}
