@@ -36,12 +36,16 @@ public static class PlatformServices
     static readonly Slot<IRemoteConfigBackend> _remoteConfig = new(() => new LocalRemoteConfig());
     static readonly Slot<IPushBackend> _push = new(() => new DroppedFilePush());
     static readonly Slot<IRewardedVideoBackend> _video = new(() => new OverlayRewardedVideo());
+    static readonly Slot<IGameServicesBackend> _gameServices = new(() => new DesktopGameServices());
+    static readonly Slot<ILocalNotificationsBackend> _notifications = new(() => new LoggedNotifications());
 
     public static IServiceDependencies Dependencies { get => _dependencies.Get(); set => _dependencies.Set(value); }
     public static IAnalyticsBackend Analytics { get => _analytics.Get(); set => _analytics.Set(value); }
     public static IRemoteConfigBackend RemoteConfig { get => _remoteConfig.Get(); set => _remoteConfig.Set(value); }
     public static IPushBackend Push { get => _push.Get(); set => _push.Set(value); }
     public static IRewardedVideoBackend RewardedVideo { get => _video.Get(); set => _video.Set(value); }
+    public static IGameServicesBackend GameServices { get => _gameServices.Get(); set => _gameServices.Set(value); }
+    public static ILocalNotificationsBackend Notifications { get => _notifications.Get(); set => _notifications.Set(value); }
 
     /// <summary>Back to the desktop stand-ins, made fresh on next use.</summary>
     public static void Reset()
@@ -51,6 +55,8 @@ public static class PlatformServices
         _remoteConfig.Reset();
         _push.Reset();
         _video.Reset();
+        _gameServices.Reset();
+        _notifications.Reset();
     }
 }
 
