@@ -1,0 +1,47 @@
+using System.Collections;
+using Lexitide.Foundation;
+using Lexitide.Platform;
+
+namespace Lexitide.Services;
+
+/// <summary>
+/// The player's country, looked up once per run and remembered, so the ad rule's country tiers
+/// have a country from the first frame of later runs.
+/// </summary>
+public sealed class GeoIP : Singleton<GeoIP>
+{
+    public const string LastCountryKey = "LastCountryDetected";
+
+    /// <summary>
+    /// Root of the geo-IP service ("https://geo.example"); empty, the default, means no lookup.
+    /// Set from the environment variable LEXITIDE_GEOIP_HOST.
+    /// </summary>
+    public static string ServiceRoot { get; set; } = Environment.GetEnvironmentVariable("LEXITIDE_GEOIP_HOST") ?? "";
+
+    /// <summary>Two-letter code of the last country found, or null before any.</summary>
+    public string? country;
+
+    public static void Init()
+    {
+        var geo = Instance;
+        if (geo == null) return;
+        if (MultiUserPlayerPrefs.HasKey(LastCountryKey)) geo.country = MultiUserPlayerPrefs.GetString(LastCountryKey);
+        geo.StartCoroutine(geo.FindLocation());
+    }
+
+    /// <summary>The country as the rules read it: empty before any detection.</summary>
+    public static string CurrentCountry => Instance is { } g && g != null ? g.country ?? "" : "";
+
+    IEnumerator FindLocation()
+    {
+        if (string.IsNullOrEmpty(ServiceRoot)) yield break;
+        var request = WebRequest.Get(ServiceRoot.TrimEnd('/') + "/csv/");
+        yield return request;
+        var text = request.succeeded ? request.text : null;
+        if (string.IsNullOrEmpty(text) || !text.Contains(',')) yield break;
+        var fields = text.Split(',');
+        if (fields.Length < 2) yield break;
+        country = fields[1];
+        MultiUserPlayerPrefs.SetString(LastCountryKey, country, true);
+    }
+}
