@@ -4,8 +4,9 @@ using Lexitide.Platform;
 namespace Lexitide.Foundation;
 
 /// <summary>
-/// The first screen: the title over the sea, a Play button, and a board of letters floating in
-/// their columns.
+/// The start scene: the shell that lives for the whole run (loading screen, sound, back key)
+/// and the home screen over it: the title over the sea, a board of letters floating in their
+/// columns, Play and the settings.
 /// </summary>
 public static class HomeScreen
 {
@@ -13,6 +14,12 @@ public static class HomeScreen
     public const float Cell = 1.22f;
     public static readonly Vector2 BoardCentre = new(0, -0.6f);
     public static readonly Vector2 PlayButtonPos = new(0, -5.0f);
+    public static readonly Vector2 PlayButtonSize = new(3.6f, 1.2f);
+    public static readonly Vector2 TitlePos = new(0, 5.1f);
+    public static readonly Vector2 SubtitlePos = new(0, 4.25f);
+    public static readonly Vector2 SettingsButtonPos = new(2.95f, 5.85f);
+    public const float SettingsButtonSize = 0.95f;
+    public static readonly Vector2 ResetButtonPos = new(-2.6f, 5.85f);
     static readonly string[] Letters =
     {
         "L", "E", "X", "Ä", "T",
@@ -24,19 +31,36 @@ public static class HomeScreen
 
     public static void Build(SceneContext ctx)
     {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        _ = cam;
+        new GameObject("Main Camera").AddComponent<Camera>();
+        BuildShell();
+
+        var home = new GameObject("Home");
         var ui = Scenes.ScreenRoot("HomeUI");
+        ui.SetParent(home, false);
         Scenes.Backdrop(ui, Theme.SkyTop, Theme.SeaDeep);
-        Scenes.Label(ui, "Title", "Lexitide", new Vector2(0, 5.1f), 1.15f, Theme.Foam).outlineWidth = 0.05f;
-        var sub = Scenes.Label(ui, "Subtitle", "words on the tide", new Vector2(0, 4.25f), 0.42f, Theme.Ink);
+        Scenes.Label(ui, "Title", "Lexitide", TitlePos, 1.15f, Theme.Foam).outlineWidth = 0.05f;
+        var sub = Scenes.Label(ui, "Subtitle", "words on the tide", SubtitlePos, 0.42f, Theme.Ink);
         sub.outlineWidth = 0;
 
         Decorate(ui);
-        BuildBoard(new GameObject("Board"), Letters, BoardCentre);
+        BuildBoard(new GameObject("Board", home), Letters, BoardCentre);
 
-        var play = PlayButton.Create(ui, "PlayButton", "Play", PlayButtonPos);
-        play.Pressed += () => World.Current.LoadSceneAsync(Scenes.Game);
+        // Woken last: the loading manager and the back key must be up before its start-up runs.
+        var manager = home.AddComponent<HomeUIManager>();
+        var play = UiKit.Button(ui, "PlayButton", "Play", PlayButtonPos, PlayButtonSize, manager.OnClickPlayButton);
+        play.transform.Find("Label")!.gameObject.GetComponent<TextRenderer>()!.fontSize = 0.62f;
+        manager.playBtntx = play.transform.Find("Label")!.gameObject.GetComponent<TextRenderer>();
+        if (Application.isDevelopment)
+            UiKit.Button(ui, "ResetButton", "Reset", ResetButtonPos, new Vector2(1.8f, 0.8f), manager.OnClickResetButton, UiKit.ButtonStyle.Sand);
+    }
+
+    /// <summary>The objects of the start scene that stay for the whole run.</summary>
+    public static void BuildShell()
+    {
+        LoadingScreenBuilder.Build();
+        var audio = new GameObject("AudioManager");
+        audio.AddComponent<AudioManager>();
+        new GameObject("AndroidBackButtonManager").AddComponent<AndroidBackButtonManager>();
     }
 
     /// <summary>The sea: waves rolling at the foot of the screen and bubbles drifting up.</summary>
@@ -124,54 +148,64 @@ public static class Fizzet
     }
 }
 
-/// <summary>The home screen's big rounded button; it presses down under the finger and acts on release.</summary>
-public sealed class PlayButton : Component, IPointerDownHandler, IPointerUpHandler, ITapHandler
-{
-    public event Action? Pressed;
-    SpriteRenderer? _face;
-
-    public static PlayButton Create(GameObject parent, string name, string label, Vector2 pos)
-    {
-        var g = new GameObject(name, parent);
-        g.transform.localPosition = pos;
-        var face = g.AddComponent<SpriteRenderer>();
-        face.sprite = new PanelSprite { top = Theme.Coral, bottom = Theme.CoralDark, roundness = 0.5f, outline = Theme.Foam, outlineWidth = 5 };
-        face.size = new Vector2(3.6f, 1.2f);
-        face.sortingLayerName = "UI";
-        g.AddComponent<BoxCollider2D>().size = new Vector2(3.6f, 1.2f);
-        g.GetComponent<BoxCollider2D>()!.usePhysics = false;
-        var t = Scenes.Label(g, "Label", label, Vector2.Zero, 0.62f, Theme.Foam);
-        t.outlineWidth = 0.03f;
-        t.outlineColor = Theme.CoralDark;
-        var b = g.AddComponent<PlayButton>();
-        b._face = face;
-        return b;
-    }
-
-    public void OnPointerDown(PointerEvent e) => transform.localScale = new Vector2(0.94f);
-    public void OnPointerUp(PointerEvent e) => transform.localScale = Vector2.One;
-    public void OnTap(PointerEvent e) => Pressed?.Invoke();
-}
-
-/// <summary>Screens not built yet show their name and a way back.</summary>
+/// <summary>Screens not built yet: their name, a way on and a way back, and the announcement that lifts the loading screen.</summary>
 public static class PlaceholderScreen
 {
+    public static readonly Vector2 TitlePos = new(0, 5);
+    public static readonly Vector2 ForwardButtonPos = new(0, -3.6f);
+    public static readonly Vector2 BackButtonPos = new(0, -5);
+    public static readonly Vector2 ButtonSize = new(3.6f, 1.1f);
+
     public static void Build(SceneContext ctx, string name)
     {
         new GameObject("Main Camera").AddComponent<Camera>();
+        var root = new GameObject(name + "Root");
         var ui = Scenes.ScreenRoot(name + "UI");
+        ui.SetParent(root, false);
         Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
-        Scenes.Label(ui, "Title", name, new Vector2(0, 5), 0.9f, Theme.Foam);
-        var back = PlayButton.Create(ui, "BackButton", "Back", new Vector2(0, -5));
-        back.Pressed += () => World.Current.LoadSceneAsync(LexitideGame.StartScene);
-        BackKey.Add(ui, () => World.Current.LoadSceneAsync(LexitideGame.StartScene));
+        Scenes.Label(ui, "Title", name, TitlePos, 0.9f, Theme.Foam);
+        var controller = root.AddComponent<PlaceholderController>();
+        if (name == Scenes.Map)
+        {
+            UiKit.Button(ui, "LevelButton", "1", ForwardButtonPos, new Vector2(1.4f, 1.4f), () => Load(Scenes.Game, root), UiKit.ButtonStyle.Sea);
+            UiKit.ExitPopover(ui, "Leaving already?", "Are you sure you want to quit the game?", "Quit");
+        }
+        else
+        {
+            // Leaving a level goes back to the map, on the button and on the back key alike.
+            UiKit.Button(ui, "BackButton", "Map", BackButtonPos, ButtonSize, () => Load(Scenes.Map, root), UiKit.ButtonStyle.Sea);
+            controller.backAction = () => Load(Scenes.Map, root);
+        }
     }
+
+    static void Load(string scene, GameObject root) => LoadingManager.Instance?.LoadLevel(scene, root);
 }
 
-/// <summary>Runs an action when the back key is pressed while its object is active.</summary>
-public sealed class BackKey : Component
+/// <summary>The controller of a screen still to be built: says "LevelLoaded" and holds its back action.</summary>
+public sealed class PlaceholderController : Component
 {
-    Action? _action;
-    public static void Add(GameObject g, Action a) => g.AddComponent<BackKey>()._action = a;
-    protected internal override void Update() { if (World.Current.Input.GetKeyDown(GameKey.Back)) _action?.Invoke(); }
+    public Action? backAction;
+    Action? _pushed;
+
+    protected override void Start()
+    {
+        if (backAction is not null && AndroidBackButtonManager.Instance is { } back)
+        {
+            // Used once: a second press while the screen is leaving must not leave again.
+            _pushed = () =>
+            {
+                back.Remove(_pushed!);
+                _pushed = null;
+                backAction();
+            };
+            back.Push(_pushed, this);
+        }
+        Messenger.Broadcast(LoadingManager.LevelLoadedMessage);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_pushed is not null) AndroidBackButtonManager.Existing?.Remove(_pushed);
+        _pushed = null;
+    }
 }

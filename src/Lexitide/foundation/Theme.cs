@@ -17,4 +17,10 @@ public static class Theme
     public static readonly Color BubbleRim = Color.Hex("#2C86C2");
     public static readonly Color LetterText = Color.Hex("#123A5E");
     public static readonly Color Gold = Color.Hex("#FFCB3D");
+    public static readonly Color SandDark = Color.Hex("#D9A94E");
+    public static readonly Color Kelp = Color.Hex("#3FBF8F");
+    public static readonly Color Slate = Color.Hex("#7C93A8");
+    public static readonly Color PanelTop = Color.Hex("#E9F7FD");
+    public static readonly Color PanelBottom = Color.Hex("#B8E2F4");
+    public static readonly Color Abyss = Color.Hex("#06233F");
 }

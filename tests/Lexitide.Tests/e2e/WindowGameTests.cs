@@ -13,25 +13,39 @@ public sealed class WindowGameTests : IDisposable
     }
 
     [Fact]
-    public void The_home_screen_shows_the_game_and_Play_opens_the_next_scene()
+    public void The_game_starts_behind_the_loading_screen_Play_opens_level_1_and_Escape_leads_back_to_the_question_of_quitting()
     {
-        var home = Path.Combine(_dir, "home.png");
-        var after = Path.Combine(_dir, "after.png");
+        string Shot(string n) => Path.Combine(_dir, n + ".png");
         var r = GameProcess.Run(_dir, new[]
         {
-            $$"""{"frame": 60, "screenshot": "{{home}}"}""",
-            """{"frame": 62, "tap": [360, 1140]}""",
-            $$"""{"frame": 90, "screenshot": "{{after}}"}""",
-            """{"frame": 92, "quit": true}""",
+            $$"""{"frame": 20, "screenshot": "{{Shot("loading")}}"}""",
+            $$"""{"frame": 130, "screenshot": "{{Shot("home")}}"}""",
+            """{"frame": 132, "tap": [360, 1140]}""",
+            $$"""{"frame": 260, "screenshot": "{{Shot("level")}}"}""",
+            """{"frame": 262, "key": "Back"}""",
+            $$"""{"frame": 390, "screenshot": "{{Shot("map")}}"}""",
+            """{"frame": 392, "key": "Back"}""",
+            $$"""{"frame": 420, "screenshot": "{{Shot("exit")}}"}""",
+            """{"frame": 422, "key": "Back"}""",
+            """{"frame": 440, "key": "Back"}""",
+            // The quit button of the exit question.
+            """{"frame": 470, "tap": [360, 790]}""",
+            """{"frame": 600, "quit": true}""",
         });
         Assert.True(r.ExitCode == 0, r.Output);
         var log = File.ReadAllText(Path.Combine(_dir, "data", "lexitide.log"));
         Assert.Contains("Entering scene Start", log);
+        Assert.Contains("Home screen up", log);
         Assert.Contains("Entering scene Game", log);
+        Assert.Contains("Entering scene Map", log);
+        Assert.Contains("Quit pressed", log);
+        Assert.DoesNotContain("ERROR", log);
 
-        var shot = Png.Read(home);
-        Assert.True(shot.Width >= 270 && shot.Height >= 480, $"{shot.Width}x{shot.Height}");
-        Assert.True(shot.DistinctColours() > 40, "the home screen looks blank");
-        Assert.True(File.Exists(after));
+        var loading = Png.Read(Shot("loading"));
+        var home = Png.Read(Shot("home"));
+        Assert.True(home.Width >= 270 && home.Height >= 480, $"{home.Width}x{home.Height}");
+        Assert.True(home.DistinctColours() > 40, "the home screen looks blank");
+        Assert.NotEqual(loading.DistinctColours(), home.DistinctColours());
+        foreach (var n in new[] { "level", "map", "exit" }) Assert.True(File.Exists(Shot(n)), n);
     }
 }

@@ -1,0 +1,166 @@
+using Lexitide.Platform;
+
+namespace Lexitide.Foundation;
+
+/// <summary>
+/// The managers the start-up reaches that belong to later parts of the game. Each is called in
+/// its place in the start-up order once its part fills it in; an empty one is skipped.
+/// </summary>
+public static class StartUpHooks
+{
+    public static Action? AnalyticsInit { get; set; }
+    /// <summary>Starts loading the dictionary of the current language; "WordsLoaded" follows.</summary>
+    public static Action? WordsInit { get; set; }
+    public static Action? AdsInit { get; set; }
+    public static Action? GameServicesInit { get; set; }
+    public static Action? GeoIpInit { get; set; }
+    public static Action? MessagesGiftsInit { get; set; }
+    public static Action? PowerUpsInit { get; set; }
+    public static Action? LocalNotificationsInit { get; set; }
+    /// <summary>Reaches the in-app purchase manager (which makes it) and clears its pending purchase callback.</summary>
+    public static Action? InAppsReach { get; set; }
+
+    public static void Reset()
+    {
+        AnalyticsInit = WordsInit = AdsInit = GameServicesInit = GeoIpInit = MessagesGiftsInit = PowerUpsInit = LocalNotificationsInit = InAppsReach = null;
+    }
+}
+
+/// <summary>
+/// The home screen's controller: when it wakes it brings the game up in a fixed order; once the
+/// dictionary is in it announces the screen ("LevelLoaded"), which lifts the loading screen.
+/// Play enters the game.
+/// </summary>
+public sealed class HomeUIManager : Component
+{
+    public const string FtueStepMessage = "FTUEStep";
+    public const string WordsLoadedMessage = "WordsLoaded";
+    public const int StartUpFrameRate = 30;
+
+    public TextRenderer? playBtntx;
+    bool _listening;
+    bool _wakingUp;
+    bool _wordsLoadedDuringWake;
+    bool _announced;
+    bool _versionCallbackRan;
+
+    /// <summary>Names of the start-up steps in the order they ran (the log and the checks read it).</summary>
+    public readonly List<string> StepsRun = new();
+
+    protected override void Awake()
+    {
+        _wakingUp = true;
+        if (LoadingManager.Instance is { } loading) loading.Uncovered += OnUncovered;
+        Step("MultiUserPlayerPrefs.Init", MultiUserPlayerPrefs.Init);
+        Step("AnalyticsManager.Init", StartUpHooks.AnalyticsInit);
+        Step("LocalizationManager.Init", InitLocalization);
+        // Heard before the load starts: a dictionary that is in at once must still lift the screen.
+        Messenger.AddListener(WordsLoadedMessage, OnWordsLoaded);
+        _listening = true;
+        Step("WordsManager.Init", StartUpHooks.WordsInit ?? NoDictionaryLoader);
+        Step("AdsManager.Init", StartUpHooks.AdsInit);
+        Step("GPGSManager.Init", StartUpHooks.GameServicesInit);
+        Step("GeoIP.Init", StartUpHooks.GeoIpInit);
+        Step("MessagesGiftsListener.Init", StartUpHooks.MessagesGiftsInit);
+        Step("PowerUpsManager.Init", StartUpHooks.PowerUpsInit);
+        Step("TargetFrameRate", () => Time.targetFrameRate = StartUpFrameRate);
+        Step("FTUEStep 1", () => Messenger.Broadcast(FtueStepMessage, 1));
+        Step("AppVersion.LoadVersion", LoadAppVersion);
+        Step("LocalNotificationsManager.Init", StartUpHooks.LocalNotificationsInit);
+        _wakingUp = false;
+        // A dictionary that loaded inside the steps is announced after them, so the first-time
+        // steps keep their order (1 before 4).
+        if (_wordsLoadedDuringWake) Announce();
+    }
+
+    void Step(string name, Action? action)
+    {
+        if (action is null) return;
+        StepsRun.Add(name);
+        try { action(); }
+        catch (Exception e) { BugReport.Send($"[HomeUIManager] start-up step {name} failed: {e}"); }
+    }
+
+    static void InitLocalization() { }
+
+    /// <summary>Until the dictionary loader is part of the game there is nothing to wait for.</summary>
+    static void NoDictionaryLoader()
+    {
+        Log.Info("[HomeUIManager] no dictionary loader in this build: the words count as loaded");
+        Messenger.Broadcast(WordsLoadedMessage);
+    }
+
+    void LoadAppVersion() => OnAppVersionLoaded("");
+
+    /// <summary>Once the app version is known: the in-app catalogue, fresh configuration, the letter tables.</summary>
+    void OnAppVersionLoaded(string version)
+    {
+        if (_versionCallbackRan) return;
+        _versionCallbackRan = true;
+        Step("InAppsManager", StartUpHooks.InAppsReach);
+    }
+
+    protected override void Start()
+    {
+        if (playBtntx is not null) playBtntx.text = "Play";
+    }
+
+    /// <summary>Seconds since the process started (the measure of a launch that the player feels).</summary>
+    static double ProcessSeconds()
+    {
+        try { return (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }
+    }
+
+    void OnUncovered(float seconds)
+    {
+        if (LoadingManager.Instance is { } loading) loading.Uncovered -= OnUncovered;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "[HomeUIManager] Home screen up {0:0.00} s after launch ({1:0.00} s of process time)", Time.realtimeSinceStartup, ProcessSeconds()));
+    }
+
+    void OnWordsLoaded()
+    {
+        if (!_announced)
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "[HomeUIManager] words loaded {0:0.000} s after launch ({1:0.00} s of process time)", Time.realtimeSinceStartup, ProcessSeconds()));
+        if (_wakingUp) { _wordsLoadedDuringWake = true; return; }
+        Announce();
+    }
+
+    void Announce()
+    {
+        // A dictionary reloaded later (a language change) is not a new home screen.
+        if (_announced) return;
+        _announced = true;
+        Messenger.Broadcast(LoadingManager.LevelLoadedMessage);
+        Messenger.Broadcast(FtueStepMessage, 4);
+    }
+
+    public void OnClickPlayButton()
+    {
+        Messenger.Broadcast(FtueStepMessage, 5);
+        string scene;
+        if (LevelCatalogueLink.FirstLevelStars() <= 0)
+        {
+            LevelCatalogueLink.SelectFirstLevel();
+            scene = Scenes.Game;
+        }
+        else scene = Scenes.Map;
+        if (LoadingManager.Instance is not { } loading)
+        {
+            BugReport.Send("[HomeUIManager] no loading manager: Play cannot leave the home screen");
+            return;
+        }
+        loading.LoadLevel(scene, gameObject);
+    }
+
+    public void OnClickResetButton() => MultiUserPlayerPrefs.DeleteAll();
+
+    protected override void OnDestroy()
+    {
+        if (LoadingManager.Instance is { } loading) loading.Uncovered -= OnUncovered;
+        if (_listening) Messenger.RemoveListener(WordsLoadedMessage, OnWordsLoaded);
+        _listening = false;
+    }
+}

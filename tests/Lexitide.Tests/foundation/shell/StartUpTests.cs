@@ -1,0 +1,148 @@
+using Lexitide.Foundation;
+using Lexitide.Platform;
+
+namespace Lexitide.Tests.Foundation.Shell;
+
+/// <summary>The whole game booted headless: the start-up, the home screen and Play.</summary>
+public sealed class StartUpTests : IDisposable
+{
+    readonly List<string> _trace = new();
+    readonly List<Action> _undo = new();
+    ShellFixture? _f;
+
+    void Trace(string name)
+    {
+        Callback c = () => _trace.Add(name);
+        Messenger.AddListener(name, c);
+        _undo.Add(() => Messenger.RemoveListener(name, c));
+    }
+
+    ShellFixture Boot(Action? before = null)
+    {
+        LevelCatalogueLink.Reset();
+        StartUpHooks.Reset();
+        Callback<int> ftue = v => _trace.Add("FTUEStep " + v);
+        Messenger.AddListener(HomeUIManager.FtueStepMessage, ftue);
+        _undo.Add(() => Messenger.RemoveListener(HomeUIManager.FtueStepMessage, ftue));
+        foreach (var n in new[] { LoadingManager.LevelLoadedMessage, LoadingManager.HidingMessage, LoadingManager.HiddenMessage, "LiveSpent" }) Trace(n);
+        _f = new ShellFixture(boot: true, before);
+        return _f;
+    }
+
+    public void Dispose()
+    {
+        foreach (var u in _undo) u();
+        _f?.Dispose();
+    }
+
+    HomeUIManager Home => GameObject.FindObjectOfType<HomeUIManager>()!;
+
+    [Fact]
+    public void The_start_up_reads_the_save_store_first_and_announces_the_first_time_steps_in_order()
+    {
+        var f = Boot();
+        Assert.Equal("MultiUserPlayerPrefs.Init", Home.StepsRun[0]);
+        Assert.Equal(new[] { "MultiUserPlayerPrefs.Init", "WordsManager.Init", "TargetFrameRate", "FTUEStep 1", "AppVersion.LoadVersion" },
+            Home.StepsRun.Where(s => s is "MultiUserPlayerPrefs.Init" or "WordsManager.Init" or "TargetFrameRate" or "FTUEStep 1" or "AppVersion.LoadVersion"));
+        Assert.Equal(30, Time.targetFrameRate);
+        Assert.Equal(new[] { "FTUEStep 1", LoadingManager.LevelLoadedMessage, "FTUEStep 4" }, _trace);
+    }
+
+    [Fact]
+    public void Managers_of_later_parts_are_reached_in_their_place_once_they_fill_their_hook()
+    {
+        var order = new List<string>();
+        Boot(() =>
+        {
+            StartUpHooks.AnalyticsInit = () => order.Add("analytics");
+            StartUpHooks.WordsInit = () => order.Add("words");
+            StartUpHooks.PowerUpsInit = () => order.Add("power-ups");
+            StartUpHooks.LocalNotificationsInit = () => order.Add("notifications");
+            StartUpHooks.InAppsReach = () => order.Add("in-apps");
+        });
+        // The in-app manager comes with the app version, read before the notifications start.
+        Assert.Equal(new[] { "analytics", "words", "power-ups", "in-apps", "notifications" }, order);
+        // The dictionary has not said it is in: the loading screen stays.
+        Assert.DoesNotContain(LoadingManager.LevelLoadedMessage, _trace);
+    }
+
+    [Fact]
+    public void A_dictionary_that_is_in_at_once_still_lifts_the_loading_screen_after_the_first_time_step()
+    {
+        Boot(() => StartUpHooks.WordsInit = () => Messenger.Broadcast(HomeUIManager.WordsLoadedMessage));
+        Assert.Equal(new[] { "FTUEStep 1", LoadingManager.LevelLoadedMessage, "FTUEStep 4" }, _trace);
+    }
+
+    [Fact]
+    public void A_dictionary_that_comes_later_lifts_the_screen_when_it_arrives_once()
+    {
+        var f = Boot(() => StartUpHooks.WordsInit = () => { });
+        f.Host.Step(10);
+        Messenger.Broadcast(HomeUIManager.WordsLoadedMessage);
+        Messenger.Broadcast(HomeUIManager.WordsLoadedMessage);
+        Assert.Equal(new[] { "FTUEStep 1", LoadingManager.LevelLoadedMessage, "FTUEStep 4" }, _trace);
+    }
+
+    [Fact]
+    public void The_home_screen_shows_at_the_minimum_time_after_launch()
+    {
+        var f = Boot();
+        Assert.True(LoadingManager.Instance!.IsCovering);
+        Assert.True(f.Host.StepUntil(() => _trace.Contains(LoadingManager.HidingMessage), 200));
+        Assert.InRange(Time.realtimeSinceStartup, 2.99f, 3.05f);
+        Assert.True(f.Host.StepUntil(() => _trace.Contains(LoadingManager.HiddenMessage), 60));
+        Assert.False(LoadingManager.Instance.IsCovering);
+    }
+
+    [Theory]
+    // stars of level 1, scene Play opens, level 1 selected
+    [InlineData(0, Scenes.Game, true)]
+    [InlineData(1, Scenes.Map, false)]
+    [InlineData(3, Scenes.Map, false)]
+    public void Play_opens_level_1_on_a_fresh_install_and_the_map_once_it_has_a_star(int stars, string scene, bool selected)
+    {
+        bool selectedFirst = false;
+        var f = Boot(() =>
+        {
+            LevelCatalogueLink.FirstLevelStars = () => stars;
+            LevelCatalogueLink.SelectFirstLevel = () => selectedFirst = true;
+        });
+        f.Host.StepUntil(() => _trace.Contains(LoadingManager.HiddenMessage), 200);
+        f.Host.TapObject(GameObject.Find("PlayButton")!);
+        Assert.True(f.Host.StepUntil(() => f.Host.World.ActiveSceneName == scene, 100));
+
+        Assert.Equal(selected, selectedFirst);
+        Assert.Contains("FTUEStep 5", _trace);
+        Assert.DoesNotContain("LiveSpent", _trace);
+        Assert.Equal(scene, LoadingManager.Instance!.loadedLevel);
+    }
+
+    [Fact]
+    public void From_the_level_escape_goes_to_the_map_and_there_asks_before_quitting()
+    {
+        var f = Boot();
+        f.Host.StepUntil(() => _trace.Contains(LoadingManager.HiddenMessage), 200);
+        f.Host.TapObject(GameObject.Find("PlayButton")!);
+        f.Host.StepUntil(() => f.Host.World.ActiveSceneName == Scenes.Game, 100);
+        f.Host.Step(5);
+        f.Host.Press(GameKey.Back);
+        Assert.True(f.Host.StepUntil(() => f.Host.World.ActiveSceneName == Scenes.Map, 100));
+        f.Host.StepUntil(() => !LoadingManager.Instance!.IsCovering, 200);
+
+        f.Host.Press(GameKey.Back);
+        f.Host.Step(15);
+        Assert.True(ExitPopover.Instance!.IsShown());
+        f.Host.TapObject(GameObject.Find("QuitButton")!);
+        f.Host.Step();
+        Assert.True(f.Host.World.QuitRequested);
+    }
+
+    [Fact]
+    public void The_reset_button_deletes_every_saved_key()
+    {
+        Boot();
+        MultiUserPlayerPrefs.SetInt("gold", 50, true);
+        Home.OnClickResetButton();
+        Assert.False(MultiUserPlayerPrefs.HasKey("gold"));
+    }
+}
