@@ -59,6 +59,23 @@ public sealed class PowerUpsManager : Singleton<PowerUpsManager>
         Messenger.Broadcast(PowerUpsAdded, type, amount, source + "-" + id);
     }
 
+    /// <summary>The power-ups of a bought store item or special offer; its gold is the seller's to grant.</summary>
+    public void AddPowerUps(Lexitide.Economy.ItemStore itemStore)
+    {
+        if (itemStore.pincers > 0) AddPowerUps(PowerUpType.PINCER, itemStore.pincers, "reward", "SpecialOffer", false);
+        if (itemStore.shuffles > 0) AddPowerUps(PowerUpType.SHUFFLE, itemStore.shuffles, "reward", "SpecialOffer", false);
+        if (itemStore.extraLetters > 0)
+        {
+            var letters = Candidates();
+            if (letters.Count == 0) Log.Error("letters is null or have no elements.");
+            else
+                for (int i = 0; i < itemStore.extraLetters; i++)
+                    AddExtraLetter(letters[GameRandom.Range(0, letters.Count)], 1, "reward", "SpecialOffer", false);
+        }
+        // The player paid for these: they are written now, even when no letter could be drawn.
+        SaveToPlayerPrefs();
+    }
+
     public void AddExtraLetter(string letter, int amount, string source, string id, bool saveToPlayerPrefs)
     {
         extraLetters ??= new Dictionary<string, int>(StringComparer.Ordinal);

@@ -106,10 +106,11 @@ public sealed class AdsManager : Singleton<AdsManager>
         catch (Exception e) { BugReport.Send($"[AdsManager] {what} sound: Stacktrace: {e}"); }
     }
 
-    // Until the sound manager takes these over: silence only when the player has sound on, and
-    // give back only what was silenced here.
+    // Through the sound manager when there is one; without it (tools, tests) the same rule here:
+    // silence only when the player has sound on, and give back only what was silenced.
     static void DefaultPause()
     {
+        if (AudioManager.Instance is { } sound && sound) { sound.Pause(); return; }
         bool soundOn = !MultiUserPlayerPrefs.HasKey("AudioOn") || MultiUserPlayerPrefs.GetInt("AudioOn") == 1;
         if (!soundOn || !World.HasCurrent) return;
         _silenced = true;
@@ -118,6 +119,7 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     static void DefaultResume()
     {
+        if (AudioManager.Instance is { } sound && sound) sound.Resume();
         if (!_silenced || !World.HasCurrent) return;
         _silenced = false;
         World.Current.Audio.volume = 1f;
