@@ -18,8 +18,8 @@ public sealed class UserProfileRanks : Component
 
     public static UserProfileRanks? Instance { get; private set; }
 
-    /// <summary>The player's next level, as the map knows it; the level catalogue provides it.</summary>
-    public static Func<int> NextUserLevel { get; set; } = () => 1;
+    /// <summary>The player's next level, as the map knows it.</summary>
+    public static Func<int> NextUserLevel { get; set; } = () => (Level.LevelsManager.Instance?.currentUserLevel ?? 0) + 1;
     /// <summary>Whether a first win still waits for the map's arrow; the save store answers.</summary>
     public static Func<bool> ArrowAnimationPending { get; set; } =
         () => Foundation.MultiUserPlayerPrefs.HasKey("AnimateMapProgression");

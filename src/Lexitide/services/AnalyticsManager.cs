@@ -2,6 +2,7 @@ using System.Globalization;
 using Lexitide.Boosters;
 using Lexitide.Config;
 using Lexitide.Foundation;
+using Lexitide.Level;
 using Lexitide.Platform.Services;
 
 namespace Lexitide.Services;
@@ -64,10 +65,10 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
 
     protected override void Start()
     {
-        // Messages that carry the level record or its statistics are heard by the level code's own
-        // listeners until those types are part of the game; the rest are all here.
+        On<GameStatistics>("LevelFinished", _ => { if (LevelsManager.Instance?.selectedLevel is { } level) LevelWon(level.number); });
         On("LevelLoaded", Ignore);
         On<float>("ContinueGame", Ignore);
+        On<GameStatistics>("AllLivesSpent", Ignore);
         On<PowerUpType, int, string>(PowerUpsManager.PowerUpsAdded, Ignore);
         On<string>("TutorialEvent", Ignore);
         On<PowerUpType, int>("PowerUpBought", Ignore);
@@ -78,6 +79,7 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         On("UserLoggedOutFacebook", Ignore);
         On<int, string>("SocialLivesAdded", Ignore);
         On<int>("LivesAdded", Ignore);
+        On<GameStatistics>("PlayerExitGame", Ignore);
         On<int, string, string?>("GoldSpent", Ignore);
         On<int, string, string?>("GoldEarned", OnGoldEarned);
         On("UserProfileOpened", Ignore);
@@ -87,6 +89,8 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         On<string, string>(AdsManager.VideoSkipped, (t, n) => AdView(t, n, "-1"));
         On("EventShown", Ignore);
         On("EventOpened", Ignore);
+        On<LevelData>("EventCheckpoint", Ignore);
+        On<LevelData>("EventLoseCheckpoint", Ignore);
         On<string>("BugDetected", Ignore);
         On("LoadingHidden", Ignore);
         On<string>("ScreenChange", Ignore);

@@ -28,6 +28,7 @@ public static class ServicesStartUp
         StartUpHooks.PowerUpsInit ??= () => PowerUpsManager.Instance?.Init();
         StartUpHooks.LocalNotificationsInit ??= () => LocalNotificationsManager.Instance?.Init();
         StartUpHooks.InAppsReach ??= () => InAppsManager.Instance?.Init();
+        Level.LevelsManager.ReportProgress = level => GPGSManager.Instance?.ReportProgress(level);
         GoldManager.ReportToBackend = amount => FacebookManager.Instance?.UpdateGoldAmount(amount);
     }
 }

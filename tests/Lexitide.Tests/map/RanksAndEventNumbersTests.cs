@@ -25,7 +25,7 @@ public sealed class RanksAndEventNumbersTests : IDisposable
 
     public void Dispose()
     {
-        UserProfileRanks.NextUserLevel = () => 1;
+        UserProfileRanks.NextUserLevel = () => (Lexitide.Level.LevelsManager.Instance?.currentUserLevel ?? 0) + 1;
         UserProfileRanks.ArrowAnimationPending = () => Lexitide.Foundation.MultiUserPlayerPrefs.HasKey("AnimateMapProgression");
         _host.Dispose();
     }

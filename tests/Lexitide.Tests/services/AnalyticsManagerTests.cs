@@ -88,6 +88,20 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Equal(30, AnalyticsManager.MaxUserLevel());
     }
 
+    [Theory]
+    // highest level stored, level won, highest level after
+    [InlineData(30, 12, 30)]
+    [InlineData(11, 12, 12)]
+    [InlineData(0, 1, 1)]
+    public void A_finished_level_raises_the_highest_level_reached(int stored, int won, int after)
+    {
+        MultiUserPlayerPrefs.SetInt("MaxUserLevel", stored, true);
+        StartManager();
+        Lexitide.Level.LevelsManager.Instance!.selectedLevel = new Lexitide.Level.LevelData { number = won };
+        Messenger.Broadcast("LevelFinished", new Lexitide.Level.GameStatistics());
+        Assert.Equal(after, AnalyticsManager.MaxUserLevel());
+    }
+
     [Fact]
     public void A_social_login_sets_its_once_only_flags_once()
     {

@@ -23,7 +23,7 @@ public sealed class GPGSManagerTests : IDisposable
     public void Dispose()
     {
         PlatformServices.Reset();
-        GPGSManager.CurrentUserLevel = () => 0;
+        GPGSManager.CurrentUserLevel = () => Lexitide.Level.LevelsManager.Instance?.currentUserLevel ?? 0;
         _game.Dispose();
     }
 
