@@ -21,6 +21,7 @@ public static class Scenes
             var n = name;
             world.RegisterScene(n, ctx => PlaceholderScreen.Build(ctx, n));
         }
+        if (options.Dev) Board.WordPlayground.Register(world);
     }
 
     /// <summary>A full-canvas sea gradient behind everything.</summary>
