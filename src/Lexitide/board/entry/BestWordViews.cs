@@ -127,7 +127,10 @@ public sealed class BestWordScore : Component
         if (_lettersInScene.Count == 0)
             foreach (var c in word) AddLetter(c.ToString());
         if (words is not null)
-            words.text = word.Length.ToString(CultureInfo.InvariantCulture) + " " + (LocalizationManager.Instance?.GetText(LettersKey) ?? "letters");
+        {
+            var label = LocalizationManager.Instance?.GetText(LettersKey);
+            words.text = word.Length.ToString(CultureInfo.InvariantCulture) + " " + (string.IsNullOrEmpty(label) ? "letters" : label);
+        }
         if (WordEntryHooks.LevelRecordWord()) bestRecord?.SetActive(true);
     }
 
