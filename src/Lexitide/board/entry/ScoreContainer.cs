@@ -45,7 +45,12 @@ public sealed class StarMarker : Component
         set
         {
             _length = Mathf.Clamp01(value);
-            if (full is not null) full.transform.localScale = new Vector2(_length);
+            if (full is not null)
+            {
+                full.transform.localScale = new Vector2(_length);
+                // An empty star draws nothing of its fill.
+                full.enabled = _length > 0;
+            }
             if (_length >= 1f && !_popped)
             {
                 _popped = true;

@@ -33,9 +33,9 @@ public static class WordPlayground
     {
         number = 1,
         type = LevelType.Score,
-        scoreGoal = 30,
-        scoreSecondStar = 60,
-        scoreThirdStar = 100,
+        scoreGoal = 5,
+        scoreSecondStar = 12,
+        scoreThirdStar = 25,
         wordsLimit = 99,
         gridSize = GridSize,
         numGrids = 1,
@@ -254,6 +254,7 @@ public static class WordPlayground
     public sealed class FrameProbe : Renderer
     {
         readonly Stopwatch _clock = Stopwatch.StartNew();
+        readonly List<double> _works = new(4096), _gaps = new(4096);
         double _frameStart = -1, _lastFrameStart = -1;
         double _worstWork, _worstGap;
         int _frames, _worstWorkFrame, _worstGapFrame;
@@ -270,6 +271,7 @@ public static class WordPlayground
             if (_lastFrameStart >= 0 && _frames > 3)
             {
                 double gap = now - _lastFrameStart;
+                _gaps.Add(gap);
                 if (gap > _worstGap) { _worstGap = gap; _worstGapFrame = Time.frameCount; }
             }
             _lastFrameStart = now;
@@ -284,6 +286,7 @@ public static class WordPlayground
         {
             if (_frameStart < 0 || _frames <= 3) return;
             double work = _clock.Elapsed.TotalMilliseconds - _frameStart;
+            _works.Add(work);
             if (work > _worstWork) { _worstWork = work; _worstWorkFrame = Time.frameCount; }
         }
 
@@ -291,8 +294,16 @@ public static class WordPlayground
 
         public double worstWork => _worstWork;
 
+        static double Share(List<double> values, double q)
+        {
+            if (values.Count == 0) return 0;
+            var sorted = values.ToArray();
+            Array.Sort(sorted);
+            return sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+        }
+
         void Report() => Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"[WordPlayground] worst frame over {_frames} frames: {_worstWork:0.0} ms of update and draw (frame {_worstWorkFrame}), {_worstGap:0.0} ms between frames (frame {_worstGapFrame})"));
+            $"[WordPlayground] worst frame over {_frames} frames: {_worstWork:0.0} ms of update and draw (frame {_worstWorkFrame}; median {Share(_works, 0.5):0.0}, 99% under {Share(_works, 0.99):0.0}), {_worstGap:0.0} ms between frames (frame {_worstGapFrame}; median {Share(_gaps, 0.5):0.0}, 99% under {Share(_gaps, 0.99):0.0})"));
 
         protected internal override void OnApplicationQuit() => Report();
     }
