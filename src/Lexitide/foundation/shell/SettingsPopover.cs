@@ -80,6 +80,7 @@ public sealed class SettingsPopover : Popover
         texts.SetLanguage(newLanguage);
         // The mark follows the language the game really has: a change that failed keeps the old one.
         Mark(texts.CurrentLanguage, true);
+        Log.Info($"[SettingsPopover] {newLanguage} chosen: the game is in {texts.CurrentLanguage}");
     }
 
     void Mark(SupportedLanguages language, bool chosen)
