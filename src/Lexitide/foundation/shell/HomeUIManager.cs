@@ -21,7 +21,10 @@ public static class StartUpHooks
     public static Action? LocalNotificationsInit { get; set; }
     /// <summary>Reaches the in-app purchase manager (which makes it) and clears its pending purchase callback.</summary>
     public static Action? InAppsReach { get; set; }
-    /// <summary>Builds the letter frequency and score tables from the texts current once the version is known.</summary>
+    /// <summary>
+    /// Builds the letter frequency and score tables from the texts current once the version is
+    /// known; empty, the letter tables' own manager does it.
+    /// </summary>
     public static Action? LetterTablesInit { get; set; }
 
     public static void Reset()
@@ -135,7 +138,7 @@ public sealed class HomeUIManager : Component
         Log.Info($"[HomeUIManager] app version \"{version.Trim()}\"");
         Step("InAppsManager", StartUpHooks.InAppsReach);
         Step("ConfigFilesManager.UpdateAll", () => ConfigFilesManager.Instance?.UpdateAll());
-        Step("DifficultyManager.Init", StartUpHooks.LetterTablesInit);
+        Step("DifficultyManager.Init", StartUpHooks.LetterTablesInit ?? (() => Board.DifficultyManager.Instance?.Init()));
     }
 
     protected override void Start()

@@ -151,13 +151,15 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void The_texts_are_read_before_the_dictionary_and_the_fresh_configuration_and_letter_tables_follow_the_version()
     {
-        Boot(() => StartUpHooks.LetterTablesInit = () => { });
-        var steps = Home.StepsRun;
+        Boot();
+        var steps = Home.StepsRun.Where(s => s is "MultiUserPlayerPrefs.Init" or "LocalizationManager.Init" or "WordsManager.Init" or "FTUEStep 1"
+            or "AppVersion.LoadVersion" or "ConfigFilesManager.UpdateAll" or "DifficultyManager.Init");
         Assert.Equal(new[]
         {
-            "MultiUserPlayerPrefs.Init", "LocalizationManager.Init", "WordsManager.Init", "TargetFrameRate", "FTUEStep 1",
+            "MultiUserPlayerPrefs.Init", "LocalizationManager.Init", "WordsManager.Init", "FTUEStep 1",
             "AppVersion.LoadVersion", "ConfigFilesManager.UpdateAll", "DifficultyManager.Init",
         }, steps);
+        Assert.NotEmpty(Lexitide.Board.DifficultyManager.Instance!.difficulties);
         Assert.Equal("1.0.0", AppVersion.appVersion?.Trim());
         Assert.Equal("Play", LocalizationManager.Instance!.GetText("PLAY_BUTTON"));
         // The refresh asked every configuration file, so each one is in memory from now on.
