@@ -108,8 +108,11 @@ public sealed class ConnectedWordsContainer : Component
             float share = t / duration;
             float eased = motionCurve?.Evaluate(share) ?? share;
             letter.transform.position = Vector2.Lerp(origin, to, eased);
+            // Steps of about 0.04 s, counted by the time that really passed: frames rarely fall
+            // on the step, and the flight must still last its duration.
+            float before = Time.time;
             yield return new WaitForSeconds(FlightTick);
-            t += FlightTick;
+            t += Time.time - before;
         }
         if (!letter) yield break;
         Land(letter, to);

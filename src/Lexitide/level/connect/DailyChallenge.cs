@@ -291,8 +291,9 @@ public sealed class DailyChallengeProgressIndicator : Component
         float t = 0;
         while (t < arrowMoveDuration - 1e-5f)
         {
-            yield return new WaitForSeconds(ArrowTick);
-            t += ArrowTick;
+            float before = Time.time;
+            yield return new WaitForSeconds(ArrowTick - 1e-4f);
+            t += Time.time - before;
             float s = Mathf.Clamp01(t / arrowMoveDuration);
             float eased = arrowMove?.Evaluate(s) ?? s;
             arrow.transform.localPosition = Vector2.Lerp(origin, destination, eased);
