@@ -11,6 +11,7 @@ public sealed class LexitideGame : IGame
     {
         Application.isDevelopment = options.Dev;
         if (options.Seed is { } seed) GameRandom.SetSeed(seed);
+        Services.ServicesStartUp.Install();
         Foundation.Scenes.Register(world, options);
         world.LoadScene(StartScene);
     }
