@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Lexitide.Boosters;
 using Lexitide.Config;
+using Lexitide.Economy;
 using Lexitide.Foundation;
 using Lexitide.Map;
 using Lexitide.Platform;
@@ -43,16 +45,32 @@ public static class DailyChallengeCalendar
     public static void MarkWonToday() => MultiUserPlayerPrefs.SetString(LastWonKey, Today(), true);
 }
 
-/// <summary>What the challenge asks of the rest of the game until those managers answer directly.</summary>
+/// <summary>How the challenge's chest reaches the player's stock.</summary>
 public static class DailyChallengeLinks
 {
-    /// <summary>Hands the player the contents of the challenge's chest.</summary>
-    public static Action<IReadOnlyList<(TreasureType type, int amount)>> GrantGift { get; set; } = NoGrant;
+    /// <summary>Hands the player the contents of the challenge's chest; replaceable for tests.</summary>
+    public static Action<Treasure> GrantGift { get; set; } = Grant;
 
-    static void NoGrant(IReadOnlyList<(TreasureType type, int amount)> gift) =>
-        Log.Warning("[DailyChallenge] no power-up stock to receive the gift: " + string.Join(";", gift.Select(g => $"{(int)g.type}-{g.amount}")));
+    public const string Source = "dailychallenge";
 
-    public static void Reset() => GrantGift = NoGrant;
+    /// <summary>Each item into its stock: gold to the wallet, the unlocks to their power-ups.</summary>
+    public static void Grant(Treasure gift)
+    {
+        var id = UnbiasedTime.Now().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+        foreach (var item in gift.contents)
+        {
+            switch (item.type)
+            {
+                case TreasureType.GOLD: GoldManager.Instance?.Add(item.amount); break;
+                case TreasureType.UNLOCK_POWERUP_1: PowerUpsManager.Instance?.AddPowerUps(PowerUpType.PINCER, item.amount, Source, id, true); break;
+                case TreasureType.UNLOCK_POWERUP_2: PowerUpsManager.Instance?.AddPowerUps(PowerUpType.EXTRA_LETTERS, item.amount, Source, id, true); break;
+                case TreasureType.UNLOCK_POWERUP_3: PowerUpsManager.Instance?.AddPowerUps(PowerUpType.SHUFFLE, item.amount, Source, id, true); break;
+                default: Log.Warning($"[DailyChallenge] a chest item of type {item.type} has nothing to grant here"); break;
+            }
+        }
+    }
+
+    public static void Reset() => GrantGift = Grant;
 }
 
 /// <summary>Opens the challenge's teaser.</summary>
@@ -335,8 +353,9 @@ public sealed class ChallengeGift : Component
     public Func<TreasureType, Sprite?>? iconOf;
     bool _collected;
 
-    public void Show(IReadOnlyList<(TreasureType type, int amount)> contents)
+    public void Show(LevelData data)
     {
+        var contents = data.treasure?.contents ?? new List<TreasureContent>();
         _collected = false;
         for (int i = 0; i < slots.Count; i++)
         {
@@ -393,7 +412,11 @@ public sealed class ChallengeGift : Component
 public sealed class DailyChallengeGameManager : Component
 {
     public const int AllowedFails = 3;
-    public static readonly IReadOnlyList<(TreasureType type, int amount)> Gift = new[] { (TreasureType.UNLOCK_POWERUP_3, 1) };
+    /// <summary>The level record the gift shows: a chest of one shuffle.</summary>
+    public static LevelData GiftRecord() => new()
+    {
+        treasure = new Treasure { contents = { new TreasureContent(TreasureType.UNLOCK_POWERUP_3, 1) } },
+    };
     public const float MapDelay = 0.5f;
 
     public ConnectGameManager? gameManager;
@@ -512,6 +535,7 @@ public sealed class DailyChallengeGameManager : Component
     void OnThanks()
     {
         if (_gift is not null) return;
+        var record = GiftRecord();
         var parent = popover?.toDestroy ?? gameObject;
         _gift = giftPrefab?.Invoke(parent);
         if (_gift is not null)
@@ -520,20 +544,20 @@ public sealed class DailyChallengeGameManager : Component
             _gift.transform.position = Camera.main?.ViewportToWorldPoint(new Vector2(0.5f, 0.5f)) ?? Vector2.Zero;
             _gift.transform.localScale = Vector2.One;
             _gift.RenameDescription(DailyChallengePopover.CongratulationsTitle);
-            _gift.Show(Gift);
+            _gift.Show(record);
         }
-        GrantGiftOnce();
+        GrantGiftOnce(record.treasure!);
         // Without a chest to collect, the way back to the map must not depend on one.
         if (_gift is null) OnCollectGift();
     }
 
     /// <summary>The gift the challenge announces reaches the player's stock, once a day.</summary>
-    void GrantGiftOnce()
+    void GrantGiftOnce(Treasure gift)
     {
         if (_giftGranted || DailyChallengeCalendar.IsWonToday()) return;
         _giftGranted = true;
         DailyChallengeCalendar.MarkWonToday();
-        try { DailyChallengeLinks.GrantGift(Gift); }
+        try { DailyChallengeLinks.GrantGift(gift); }
         catch (Exception e) { BugReport.Send($"[DailyChallengeGameManager] the gift was not granted: {e.Message}"); }
     }
 

@@ -23,7 +23,7 @@ public sealed class DailyChallengeTests : IDisposable
         _f.Host.Step(5);
         ConnectWordsLink.Init = () => { };
         ConnectWordsLink.IsValid = w => !w.StartsWith('X');
-        DailyChallengeLinks.GrantGift = gift => _granted.AddRange(gift.Select(g => $"{g.type} {g.amount}"));
+        DailyChallengeLinks.GrantGift = gift => _granted.AddRange(gift.contents.Select(g => $"{g.type} {g.amount}"));
         _f.Listen(LoadingManager.LevelLoadedMessage);
     }
 
@@ -164,6 +164,21 @@ public sealed class DailyChallengeTests : IDisposable
         _p.challenge.gift.Collect();
         _f.Host.Step(30);
         Assert.Equal(Scenes.Map, LoadingManager.Instance!.loadedLevel);
+    }
+
+    [Fact]
+    public void The_gift_reaches_the_power_up_stock_as_one_shuffle_and_shows_one_item()
+    {
+        var stock = Lexitide.Boosters.PowerUpsManager.Instance!;
+        int before = Math.Max(0, stock.PowerUpsAvailable(Lexitide.Boosters.PowerUpType.SHUFFLE));
+        DailyChallengeLinks.Grant(DailyChallengeGameManager.GiftRecord().treasure!);
+        Assert.Equal(before + 1, stock.PowerUpsAvailable(Lexitide.Boosters.PowerUpType.SHUFFLE));
+
+        Enter();
+        var gift = ConnectGameScene.BuildGift(_p.root);
+        gift.Show(DailyChallengeGameManager.GiftRecord());
+        Assert.Equal(new[] { true, false, false }, gift.slots.Select(s => s.icon.gameObject.activeSelf));
+        Assert.Equal("x1", gift.slots[0].amount.text);
     }
 
     [Fact]
