@@ -22,8 +22,8 @@ public static class ConnectGameScene
     public static readonly Vector2 FoundWordsPos = new(0, 1.35f);
     public const float FoundLetterSize = 0.42f;
     public static readonly Vector2 TitlePos = new(0.35f, 5.85f);
-    public static readonly Vector2 LevelLabelPos = new(0, 5.05f);
-    public static readonly Vector2 HudFailsPos = new(0, 4.5f);
+    public static readonly Vector2 LevelLabelPos = new(-0.45f, 5.05f);
+    public static readonly Vector2 HudFailsPos = new(2.6f, 5.05f);
     public static readonly Vector2 BackButtonPos = new(-2.95f, 5.85f);
     public static readonly Vector2 PopoverPanelSize = new(6.5f, 6.6f);
 
@@ -61,7 +61,7 @@ public static class ConnectGameScene
         var levelLabel = UiKit.Label(ui, "LevelLabel", "", LevelLabelPos, 0.36f, Theme.Foam, "UI", 5);
         levelLabel.outlineWidth = 0.02f;
         levelLabel.outlineColor = Theme.Ink;
-        var hudFails = Crosses(ui, "HudFails", HudFailsPos, 0.34f, "UI", 6);
+        var hudFails = Crosses(ui, "HudFails", HudFailsPos, 0.3f, "UI", 6);
 
         // The circle and everything drawn in the world.
         var board = new GameObject("ConnectBoard", root);
@@ -118,6 +118,8 @@ public static class ConnectGameScene
         words.letterTextPrefab = FoundLetter;
         words.letterBackgroundPrefab = FoundTile;
         words.motionCurve = AnimationCurve.EaseInOut();
+        // Six rows of the last level must stay clear of the level label.
+        words.verticalMargin = 1.3f;
 
         var detector = board.AddComponent<WordConnectFingerDetector>();
         detector.spawner = spawner;
@@ -388,7 +390,7 @@ public static class ConnectGameScene
         var dr = dim.AddComponent<SpriteRenderer>();
         dr.sprite = new PanelSprite { top = new Color(0.02f, 0.1f, 0.2f), bottom = new Color(0.01f, 0.05f, 0.12f), roundness = 0 };
         dr.size = new Vector2(Canvas.Width, Canvas.Height) / Canvas.PixelsPerUnit * 1.2f;
-        dr.color = Color.white.WithAlpha(UiKit.BackdropAlpha);
+        dr.color = Color.white.WithAlpha(0.85f);
         dr.sortingLayerName = "PopUps";
         dr.sortingOrder = 50;
         var dc = dim.AddComponent<BoxCollider2D>();

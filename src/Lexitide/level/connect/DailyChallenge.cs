@@ -92,6 +92,7 @@ public sealed class DailyChallengePopover : Popover
     public const string LevelCompleteTitle = "LEVEL COMPLETE!";
     public const string TryAgainTitle = "TRY AGAIN!";
     public const float ArrowDelay = 1.2f;
+    public const float TitleSize = 0.52f, TitleWidth = 4.2f;
 
     public DailyChallengeProgressIndicator? progressIndicator;
     public DailyChallengeFailsIndicator? failsIndicator;
@@ -136,7 +137,12 @@ public sealed class DailyChallengePopover : Popover
         bool teaserState = state == DailyChallengePopoverState.DailyChallengePopoverStateTeaser;
         bool wonToday = teaserState && DailyChallengeCalendar.IsWonToday();
         if (wonToday) { l1 = WonTodayText; l2 = WonTodayText2; }
-        if (title is not null) title.text = t;
+        if (title is not null)
+        {
+            title.text = t;
+            // Long titles shrink to stay on the ribbon.
+            title.fontSize = Math.Min(TitleSize, TitleWidth / (0.64f * Math.Max(1, t.Length)));
+        }
         SetDescription(l1, l2);
         bool checkpoint = state == DailyChallengePopoverState.DailyChallengePopoverStateCheckpoint;
         if (checkpoint && remaining <= 0) _won = true;
@@ -351,15 +357,25 @@ public sealed class ChallengeGift : Component
     public TextRenderer? subtitle;
     public List<(SpriteRenderer icon, TextRenderer amount)> slots = new();
     public Func<TreasureType, Sprite?>? iconOf;
+    public const float SlotSpacing = 1.7f;
     bool _collected;
 
     public void Show(LevelData data)
     {
         var contents = data.treasure?.contents ?? new List<TreasureContent>();
         _collected = false;
+        int shown = Math.Min(Math.Min(contents.Count, 3), slots.Count);
         for (int i = 0; i < slots.Count; i++)
         {
-            bool used = i < contents.Count && i < 3;
+            bool used = i < shown;
+            if (used)
+            {
+                // The items stand centred under the chest, however many there are.
+                var icon = slots[i].icon.transform;
+                var shift = new Vector2((i - (shown - 1) / 2f) * SlotSpacing, icon.localPosition.Y) - icon.localPosition;
+                icon.localPosition += shift;
+                slots[i].amount.transform.localPosition += shift;
+            }
             slots[i].icon.gameObject.SetActive(used);
             slots[i].amount.gameObject.SetActive(used);
             if (!used) continue;
