@@ -29,6 +29,10 @@ public static class ServicesStartUp
         StartUpHooks.LocalNotificationsInit ??= () => LocalNotificationsManager.Instance?.Init();
         StartUpHooks.InAppsReach ??= () => InAppsManager.Instance?.Init();
         Level.LevelsManager.ReportProgress = level => GPGSManager.Instance?.ReportProgress(level);
+        Level.LevelsManager.CurrentEventId = () => FacebookManager.Instance?.getCurrentEvent;
+        Level.LevelsManager.CurrentEventType = () => FacebookManager.Instance?.CurrentEventType() ?? 1;
+        Level.LevelsManager.SaveUserScore = level => FacebookManager.Instance?.SaveUserScore(level);
+        Level.LevelData.DifficultyFactor = number => Board.DifficultyManager.Instance?.GetDifficultyFactor(number) ?? 0f;
         GoldManager.ReportToBackend = amount => FacebookManager.Instance?.UpdateGoldAmount(amount);
     }
 }
