@@ -12,6 +12,8 @@ public sealed class LexitideGame : IGame
         Application.isDevelopment = options.Dev;
         if (options.Seed is { } seed) GameRandom.SetSeed(seed);
         Services.ServicesStartUp.Install();
+        // The home screen's start-up creates the word manager, which loads the dictionary.
+        Foundation.StartUpHooks.WordsInit ??= () => Board.WordsManager.Instance?.Init();
         Foundation.Scenes.Register(world, options);
         world.LoadScene(StartScene);
     }
