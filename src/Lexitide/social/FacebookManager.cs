@@ -87,7 +87,7 @@ public sealed class FacebookManager : Singleton<FacebookManager>
         if (letters is null) return;
         var extras = extraLetters ?? new List<Letter>();
         int n = letters.Count;
-        var record = new WordRecord { score = score };
+        var record = new BestWord { score = score };
         var word = new System.Text.StringBuilder();
         for (int i = 0; i < n + extras.Count; i++)
         {
@@ -123,19 +123,19 @@ public sealed class FacebookManager : Singleton<FacebookManager>
     /// <summary>Stores the backend user record (in the background); the backend login provides it.</summary>
     public Action<Dictionary<string, object?>>? SaveBackendUser;
 
-    static WordRecordLetter RecordLetter(object item)
+    static BestWordLetter RecordLetter(object item)
     {
         switch (item)
         {
             case Letter board:
-                return new WordRecordLetter { position = board.transform.position, type = board.type, letter = board.letter, score = board.score };
+                return new BestWordLetter { position = board.transform.position, type = board.type, letter = board.letter, score = board.score };
             case ExtraLetter extra:
-                return new WordRecordLetter { position = extra.transform.position, type = LetterType.DEFAULT, letter = extra.letter, score = 0 };
+                return new BestWordLetter { position = extra.transform.position, type = LetterType.DEFAULT, letter = extra.letter, score = 0 };
             case Component c:
-                return new WordRecordLetter { position = c.transform.position, letter = c.GetComponent<ExtraLetter>()?.letter ?? "" };
+                return new BestWordLetter { position = c.transform.position, letter = c.GetComponent<ExtraLetter>()?.letter ?? "" };
             default:
                 Log.Warning("[FacebookManager] SaveWordScore: a letter of an unknown kind: " + item);
-                return new WordRecordLetter { letter = "" };
+                return new BestWordLetter { letter = "" };
         }
     }
 
@@ -146,7 +146,7 @@ public sealed class FacebookManager : Singleton<FacebookManager>
     }
 
     /// <summary>Takes the records into the save store and the profile when they are at least as good as the stored ones.</summary>
-    public void SyncWordScoreWithPlayerPrefs(string word, int length, int score, WordRecord bestWord)
+    public void SyncWordScoreWithPlayerPrefs(string word, int length, int score, BestWord bestWord)
     {
         if (!MultiUserPlayerPrefs.HasKey(LonguestWordKey) || length >= (MultiUserPlayerPrefs.GetString(LonguestWordKey) ?? "").Length)
         {

@@ -14,7 +14,7 @@ public sealed class FacebookProfile
     /// <summary>Highest level with a backend score (friends).</summary>
     public int highestLevel;
     public string? longuestWord;
-    public WordRecord? bestWord;
+    public Lexitide.Board.BestWord? bestWord;
 }
 
 /// <summary>An invitation the player sent: the friend, whether its gift chest was opened, and which chest it was (-1: none yet).</summary>
