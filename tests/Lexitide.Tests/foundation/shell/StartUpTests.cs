@@ -181,6 +181,8 @@ public sealed class StartUpTests : IDisposable
             AppVersion.pathToVersionFile = Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N"), "AppVersion.txt");
             StartUpHooks.LetterTablesInit = () => tables = true;
         });
+        // The dictionary loads over a few frames before the home screen is announced.
+        Assert.True(_f!.Host.StepUntil(() => _trace.Contains("FTUEStep 4"), 120));
         Assert.True(tables);
         Assert.Equal("", AppVersion.appVersion);
         Assert.Contains("ConfigFilesManager.UpdateAll", Home.StepsRun);
