@@ -28,6 +28,8 @@ public static class ServicesStartUp
         StartUpHooks.PowerUpsInit ??= () => PowerUpsManager.Instance?.Init();
         StartUpHooks.LocalNotificationsInit ??= () => LocalNotificationsManager.Instance?.Init();
         StartUpHooks.InAppsReach ??= () => InAppsManager.Instance?.Init();
+        SupportLink.ShowFaq ??= new Action(() => HelpshiftManager.Instance?.help.ShowFAQs(new Dictionary<string, object>()));
+        SupportLink.ShowContact ??= new Action(() => HelpshiftManager.Instance?.help.ShowConversation(new Dictionary<string, object>()));
         Level.LevelsManager.ReportProgress = level => GPGSManager.Instance?.ReportProgress(level);
         GoldManager.ReportToBackend = amount => FacebookManager.Instance?.UpdateGoldAmount(amount);
     }
