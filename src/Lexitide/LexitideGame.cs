@@ -11,9 +11,14 @@ public sealed class LexitideGame : IGame
     {
         Application.isDevelopment = options.Dev;
         if (options.Seed is { } seed) GameRandom.SetSeed(seed);
+        // The language asked on the command line stands in for the device's: it picks the first
+        // language of a fresh install, and a stored choice still wins over it.
+        if (options.Language is { Length: > 0 } language) Foundation.LanguageHelper.DeviceLanguage = () => language;
         Services.ServicesStartUp.Install();
         // The home screen's start-up creates the word manager, which loads the dictionary.
         Foundation.StartUpHooks.WordsInit ??= () => Board.WordsManager.Instance?.Init();
+        // The settings reload the dictionary after a language change.
+        Foundation.DictionaryLink.ReloadWords ??= () => Board.WordsManager.Instance?.ReloadWords();
         Foundation.Scenes.Register(world, options);
         world.LoadScene(StartScene);
     }

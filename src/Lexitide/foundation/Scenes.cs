@@ -21,6 +21,7 @@ public static class Scenes
             var n = name;
             world.RegisterScene(n, ctx => PlaceholderScreen.Build(ctx, n));
         }
+        world.RegisterScene(ConnectGame, ctx => Lexitide.Level.Connect.ConnectGameScene.Build(ctx));
         if (options.Dev) Board.WordPlayground.Register(world);
     }
 
