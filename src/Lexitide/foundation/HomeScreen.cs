@@ -15,8 +15,7 @@ public static class HomeScreen
     public static readonly Vector2 BoardCentre = new(0, -0.6f);
     public static readonly Vector2 PlayButtonPos = new(0, -5.0f);
     public static readonly Vector2 PlayButtonSize = new(3.6f, 1.2f);
-    public static readonly Vector2 TitlePos = new(0, 5.1f);
-    public static readonly Vector2 SubtitlePos = new(0, 4.25f);
+    public static readonly Vector2 TitlePos = new(0, 4.35f);
     public static readonly Vector2 SettingsButtonPos = new(2.95f, 5.85f);
     public const float SettingsButtonSize = 0.95f;
     public static readonly Vector2 ResetButtonPos = new(-2.6f, 5.85f);
@@ -39,17 +38,16 @@ public static class HomeScreen
         ui.SetParent(home, false);
         Scenes.Backdrop(ui, Theme.SkyTop, Theme.SeaDeep);
         Scenes.Label(ui, "Title", "Lexitide", TitlePos, 1.15f, Theme.Foam).outlineWidth = 0.05f;
-        var sub = Scenes.Label(ui, "Subtitle", "words on the tide", SubtitlePos, 0.42f, Theme.Ink);
-        sub.outlineWidth = 0;
 
         Decorate(ui);
         BuildBoard(new GameObject("Board", home), Letters, BoardCentre);
 
         // Woken last: the loading manager and the back key must be up before its start-up runs.
         var manager = home.AddComponent<HomeUIManager>();
-        var play = UiKit.Button(ui, "PlayButton", "Play", PlayButtonPos, PlayButtonSize, manager.OnClickPlayButton);
-        play.transform.Find("Label")!.gameObject.GetComponent<TextRenderer>()!.fontSize = 0.62f;
-        manager.playBtntx = play.transform.Find("Label")!.gameObject.GetComponent<TextRenderer>();
+        var play = UiKit.LocalizedButton("PLAY_BUTTON", ui, "PlayButton", PlayButtonPos, PlayButtonSize, manager.OnClickPlayButton, labelSize: 0.62f);
+        manager.playBtntx = UiKit.LabelOf(play);
+        SettingsScreen.Build(ui, SettingsButtonPos, SettingsButtonSize, withLanguages: false);
+        // A developer's tool, never in the player's build: it stays in the developers' language.
         if (Application.isDevelopment)
             UiKit.Button(ui, "ResetButton", "Reset", ResetButtonPos, new Vector2(1.8f, 0.8f), manager.OnClickResetButton, UiKit.ButtonStyle.Sand);
     }
@@ -154,7 +152,7 @@ public static class PlaceholderScreen
     public static readonly Vector2 TitlePos = new(0, 5);
     public static readonly Vector2 ForwardButtonPos = new(0, -3.6f);
     public static readonly Vector2 BackButtonPos = new(0, -5);
-    public static readonly Vector2 ButtonSize = new(3.6f, 1.1f);
+    public const float BackButtonSize = 1.3f;
 
     public static void Build(SceneContext ctx, string name)
     {
@@ -163,17 +161,21 @@ public static class PlaceholderScreen
         var ui = Scenes.ScreenRoot(name + "UI");
         ui.SetParent(root, false);
         Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
-        Scenes.Label(ui, "Title", name, TitlePos, 0.9f, Theme.Foam);
         var controller = root.AddComponent<PlaceholderController>();
         if (name == Scenes.Map)
         {
+            Scenes.Label(ui, "Title", "Lexitide", TitlePos, 0.9f, Theme.Foam).outlineWidth = 0.04f;
+            UiKit.LocalizedLabel("LEVEL", ui, "LevelLabel", ForwardButtonPos + new Vector2(0, 1.15f), 0.5f, Theme.Foam, maxWidth: 6f).outlineWidth = 0.03f;
             UiKit.Button(ui, "LevelButton", "1", ForwardButtonPos, new Vector2(1.4f, 1.4f), () => Load(Scenes.Game, root), UiKit.ButtonStyle.Sea);
-            UiKit.ExitPopover(ui, "Leaving already?", "Are you sure you want to quit the game?", "Quit");
+            UiKit.ExitPopover(ui);
+            SettingsScreen.Build(ui, HomeScreen.SettingsButtonPos, HomeScreen.SettingsButtonSize, withLanguages: true);
         }
         else
         {
+            UiKit.LocalizedLabel("LEVEL", ui, "Title", TitlePos, 0.9f, Theme.Foam, maxWidth: 6f).outlineWidth = 0.04f;
+            UiKit.Label(ui, "LevelNumber", "1", TitlePos - new Vector2(0, 1.2f), 1.1f, Theme.Foam).outlineWidth = 0.05f;
             // Leaving a level goes back to the map, on the button and on the back key alike.
-            UiKit.Button(ui, "BackButton", "Map", BackButtonPos, ButtonSize, () => Load(Scenes.Map, root), UiKit.ButtonStyle.Sea);
+            UiKit.RoundButton(ui, "BackButton", BackButtonPos, BackButtonSize, new ArrowSprite(), () => Load(Scenes.Map, root));
             controller.backAction = () => Load(Scenes.Map, root);
         }
     }

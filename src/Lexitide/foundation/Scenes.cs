@@ -23,6 +23,7 @@ public static class Scenes
             var n = name;
             world.RegisterScene(n, ctx => PlaceholderScreen.Build(ctx, n));
         }
+        world.RegisterScene(ConnectGame, ctx => Lexitide.Level.Connect.ConnectGameScene.Build(ctx));
     }
 
     /// <summary>A full-canvas sea gradient behind everything.</summary>

@@ -29,12 +29,35 @@ public sealed class GeoIP : Singleton<GeoIP>
         geo.StartCoroutine(geo.FindLocation());
     }
 
+    /// <summary>
+    /// Only an https:// service is asked (or one on this machine, for tools and tests): the
+    /// answer steers which ads the player sees and must not come from whoever sits on the line.
+    /// </summary>
+    public static bool IsAllowedRoot(string? root)
+    {
+        if (string.IsNullOrWhiteSpace(root)) return false;
+        if (!Uri.TryCreate(root, UriKind.Absolute, out var u)) { Log.Warning($"[GeoIP] not a web address: {root}"); return false; }
+        if (u.Scheme == Uri.UriSchemeHttps) return true;
+        if (u.Scheme == Uri.UriSchemeHttp && u.IsLoopback) return true;
+        Log.Warning($"[GeoIP] refusing a lookup over {u.Scheme}: the host must be an https:// address");
+        return false;
+    }
+
     /// <summary>The country as the rules read it: empty before any detection.</summary>
     public static string CurrentCountry => Instance is { } g && g != null ? g.country ?? "" : "";
 
+    /// <summary>This run's lookup has ended, with an answer or without.</summary>
+    public bool LookupDone { get; private set; }
+
     IEnumerator FindLocation()
     {
-        if (string.IsNullOrEmpty(ServiceRoot)) yield break;
+        try { foreach (var step in Lookup()) yield return step; }
+        finally { LookupDone = true; }
+    }
+
+    IEnumerable<object?> Lookup()
+    {
+        if (!IsAllowedRoot(ServiceRoot)) yield break;
         var request = WebRequest.Get(ServiceRoot.TrimEnd('/') + "/csv/");
         yield return request;
         var text = request.succeeded ? request.text : null;

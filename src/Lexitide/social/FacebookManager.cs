@@ -16,6 +16,13 @@ public sealed class FacebookManager : Singleton<FacebookManager>
     /// <summary>The backend user's fields while one is logged in, else null.</summary>
     public Dictionary<string, object?>? backendUser;
 
+    /// <summary>Keeps the backend's copy of the player's gold; only a logged-in player has one.</summary>
+    public void UpdateGoldAmount(int amount)
+    {
+        if (!isLoggedIn || backendUser is null) return;
+        backendUser["gold"] = amount;
+    }
+
     /// <summary>The backend user's segment, or null when logged out, without a user or without the field.</summary>
     public string? GetUserSegment() =>
         isLoggedIn && backendUser is not null && backendUser.TryGetValue(UserSegmentField, out var v) ? v as string : null;

@@ -12,8 +12,18 @@ public sealed class WindowGameTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    /// <summary>How many pixels two shots of one size differ in.</summary>
+    static int Changed(Png a, Png b)
+    {
+        int n = 0;
+        for (int y = 0; y < Math.Min(a.Height, b.Height); y++)
+            for (int x = 0; x < Math.Min(a.Width, b.Width); x++)
+                if (a[x, y] != b[x, y]) n++;
+        return n;
+    }
+
     [Fact]
-    public void The_game_starts_behind_the_loading_screen_Play_opens_level_1_and_Escape_leads_back_to_the_question_of_quitting()
+    public void The_game_starts_behind_the_loading_screen_Play_opens_level_1_Escape_leads_to_the_map_whose_settings_switch_the_language_and_then_to_the_question_of_quitting()
     {
         string Shot(string n) => Path.Combine(_dir, n + ".png");
         var r = GameProcess.Run(_dir, new[]
@@ -24,13 +34,19 @@ public sealed class WindowGameTests : IDisposable
             $$"""{"frame": 260, "screenshot": "{{Shot("level")}}"}""",
             """{"frame": 262, "key": "Back"}""",
             $$"""{"frame": 390, "screenshot": "{{Shot("map")}}"}""",
-            """{"frame": 392, "key": "Back"}""",
-            $$"""{"frame": 420, "screenshot": "{{Shot("exit")}}"}""",
+            // The gear, then Deutsch in the language buttons, then close (the words reload).
+            """{"frame": 392, "tap": [655, 55]}""",
+            $$"""{"frame": 412, "screenshot": "{{Shot("settings")}}"}""",
+            """{"frame": 414, "tap": [209, 633]}""",
+            $$"""{"frame": 420, "screenshot": "{{Shot("settings-de")}}"}""",
             """{"frame": 422, "key": "Back"}""",
-            """{"frame": 440, "key": "Back"}""",
+            """{"frame": 450, "key": "Back"}""",
+            $$"""{"frame": 478, "screenshot": "{{Shot("exit")}}"}""",
+            """{"frame": 480, "key": "Back"}""",
+            """{"frame": 498, "key": "Back"}""",
             // The quit button of the exit question.
-            """{"frame": 470, "tap": [360, 790]}""",
-            """{"frame": 600, "quit": true}""",
+            """{"frame": 528, "tap": [360, 790]}""",
+            """{"frame": 660, "quit": true}""",
         });
         Assert.True(r.ExitCode == 0, r.Output);
         var log = File.ReadAllText(Path.Combine(_dir, "data", "lexitide.log"));
@@ -38,6 +54,7 @@ public sealed class WindowGameTests : IDisposable
         Assert.Contains("Home screen up", log);
         Assert.Contains("Entering scene Game", log);
         Assert.Contains("Entering scene Map", log);
+        Assert.Contains("DE chosen: the game is in DE", log);
         Assert.Contains("Quit pressed", log);
         Assert.DoesNotContain("ERROR", log);
 
@@ -47,5 +64,10 @@ public sealed class WindowGameTests : IDisposable
         Assert.True(home.DistinctColours() > 40, "the home screen looks blank");
         Assert.NotEqual(loading.DistinctColours(), home.DistinctColours());
         foreach (var n in new[] { "level", "map", "exit" }) Assert.True(File.Exists(Shot(n)), n);
+        var settings = Png.Read(Shot("settings"));
+        var german = Png.Read(Shot("settings-de"));
+        Assert.True(german.DistinctColours() > 40, "the settings look blank");
+        Assert.NotEqual(Png.Read(Shot("map")).DistinctColours(), settings.DistinctColours());
+        Assert.True(Changed(settings, german) > 200, "the language change left the settings as they were");
     }
 }

@@ -94,14 +94,20 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         }
     }
 
+    /// <summary>
+    /// Switches the texts to the language; true when it did. A language without its dictionary
+    /// cannot be played, so then nothing changes: the current language stays what it was, and
+    /// the texts and the dictionary keep agreeing with it.
+    /// </summary>
     public bool SetLanguage(SupportedLanguages newLanguage)
     {
-        currentLanguage = newLanguage;
         var code = newLanguage.ToString();
         var resource = newLanguage == SupportedLanguages.EN ? DictionaryResource : DictionaryResource + code;
-        bool changed = Resources.Exists(resource);
+        bool changed = Enum.IsDefined(newLanguage) && Resources.Exists(resource);
+        if (!changed) Log.Warning($"[LocalizationManager] SetLanguage: no dictionary for {code}; the game stays in {language}");
         if (changed)
         {
+            currentLanguage = newLanguage;
             language = code;
             MultiUserPlayerPrefs.SetString(LanguageKey, code, true);
             LoadStrings();

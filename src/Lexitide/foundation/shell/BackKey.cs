@@ -108,22 +108,9 @@ public sealed class ExitPopover : Popover
 }
 
 /// <summary>Ends the game when pressed.</summary>
-public sealed class QuitButton : Component
+public sealed class QuitButton : ButtonListener
 {
-    DefaultButton? _button;
-
-    protected override void Start()
-    {
-        _button = GetComponent<DefaultButton>();
-        if (_button is not null) _button.EvtOnPressUp += OnPressUp;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_button is not null) _button.EvtOnPressUp -= OnPressUp;
-    }
-
-    void OnPressUp(DefaultButton button)
+    protected override void OnPressUp(DefaultButton button)
     {
         Log.Info("Quit pressed: the game ends");
         Application.Quit();

@@ -145,26 +145,13 @@ public sealed class SoundButton : Component
 }
 
 /// <summary>Wires a button without code: a bus message, or an operation by name on a scene object.</summary>
-public sealed class SendMessageButtonAction : Component
+public sealed class SendMessageButtonAction : ButtonListener
 {
     public GameObject? target;
     public string message = "";
     public string value = "";
     public bool sendSelf;
-    DefaultButton? _button;
-
-    protected override void Start()
-    {
-        _button = GetComponent<DefaultButton>();
-        if (_button is not null) _button.EvtOnPressUp += OnPressUp;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_button is not null) _button.EvtOnPressUp -= OnPressUp;
-    }
-
-    public void OnPressUp(DefaultButton button)
+    protected override void OnPressUp(DefaultButton button)
     {
         if (target is null)
         {
@@ -184,9 +171,19 @@ public sealed class SendMessageButtonAction : Component
 }
 
 /// <summary>Runs a C# action on press-up; the scene builders' way of binding a button to its screen.</summary>
-public sealed class ButtonAction : Component
+public sealed class ButtonAction : ButtonListener
 {
     public Action? action;
+    protected override void OnPressUp(DefaultButton button)
+    {
+        try { action?.Invoke(); }
+        catch (Exception e) { BugReport.Send($"[ButtonAction] {name}: {e}"); }
+    }
+}
+
+/// <summary>Base of the small components that act when the button on their object is released.</summary>
+public abstract class ButtonListener : Component
+{
     DefaultButton? _button;
 
     protected override void Start()
@@ -200,9 +197,5 @@ public sealed class ButtonAction : Component
         if (_button is not null) _button.EvtOnPressUp -= OnPressUp;
     }
 
-    void OnPressUp(DefaultButton button)
-    {
-        try { action?.Invoke(); }
-        catch (Exception e) { BugReport.Send($"[ButtonAction] {name}: {e}"); }
-    }
+    protected abstract void OnPressUp(DefaultButton button);
 }

@@ -1,3 +1,5 @@
+using System.Collections;
+using Lexitide.Config;
 using Lexitide.Platform;
 
 namespace Lexitide.Foundation;
@@ -19,10 +21,15 @@ public static class StartUpHooks
     public static Action? LocalNotificationsInit { get; set; }
     /// <summary>Reaches the in-app purchase manager (which makes it) and clears its pending purchase callback.</summary>
     public static Action? InAppsReach { get; set; }
+    /// <summary>
+    /// Builds the letter frequency and score tables from the texts current once the version is
+    /// known; empty, the letter tables' own manager does it.
+    /// </summary>
+    public static Action? LetterTablesInit { get; set; }
 
     public static void Reset()
     {
-        AnalyticsInit = WordsInit = AdsInit = GameServicesInit = GeoIpInit = MessagesGiftsInit = PowerUpsInit = LocalNotificationsInit = InAppsReach = null;
+        AnalyticsInit = WordsInit = AdsInit = GameServicesInit = GeoIpInit = MessagesGiftsInit = PowerUpsInit = LocalNotificationsInit = InAppsReach = LetterTablesInit = null;
     }
 }
 
@@ -36,6 +43,7 @@ public sealed class HomeUIManager : Component
     public const string FtueStepMessage = "FTUEStep";
     public const string WordsLoadedMessage = "WordsLoaded";
     public const int StartUpFrameRate = 30;
+    public const string PlayButtonKey = "PLAY_BUTTON";
 
     public TextRenderer? playBtntx;
     bool _listening;
@@ -81,7 +89,12 @@ public sealed class HomeUIManager : Component
         catch (Exception e) { BugReport.Send($"[HomeUIManager] start-up step {name} failed: {e}"); }
     }
 
-    static void InitLocalization() { }
+    static void InitLocalization()
+    {
+        LocalizationManager.Instance?.Init();
+        // Labels made before the table was read (the loading screen's) take their words now.
+        foreach (var label in World.Current.FindObjectsOfType<LocalizedText>()) label.Translate();
+    }
 
     /// <summary>Until the dictionary loader is part of the game there is nothing to wait for.</summary>
     static void NoDictionaryLoader()
@@ -90,19 +103,52 @@ public sealed class HomeUIManager : Component
         Messenger.Broadcast(WordsLoadedMessage);
     }
 
-    void LoadAppVersion() => OnAppVersionLoaded("");
+    void LoadAppVersion() => StartCoroutine(VersionThenCallback(AppVersion.LoadVersion(() => OnAppVersionLoaded(AppVersion.appVersion ?? ""))));
+
+    /// <summary>
+    /// Runs the version reading; should it break off for any reason, the callback still runs with
+    /// an empty version, because the letter tables it builds are needed to play at all.
+    /// </summary>
+    IEnumerator VersionThenCallback(IEnumerator reading)
+    {
+        while (true)
+        {
+            object? current;
+            try
+            {
+                if (!reading.MoveNext()) break;
+                current = reading.Current;
+            }
+            catch (Exception e)
+            {
+                BugReport.Send($"[HomeUIManager] reading the app version failed: {e.Message}; the game goes on without it");
+                AppVersion.appVersion ??= "";
+                OnAppVersionLoaded("");
+                yield break;
+            }
+            yield return current;
+        }
+    }
 
     /// <summary>Once the app version is known: the in-app catalogue, fresh configuration, the letter tables.</summary>
     void OnAppVersionLoaded(string version)
     {
         if (_versionCallbackRan) return;
         _versionCallbackRan = true;
+        Log.Info($"[HomeUIManager] app version \"{version.Trim()}\"");
         Step("InAppsManager", StartUpHooks.InAppsReach);
+        Step("ConfigFilesManager.UpdateAll", () => ConfigFilesManager.Instance?.UpdateAll());
+        Step("DifficultyManager.Init", StartUpHooks.LetterTablesInit ?? (() => Board.DifficultyManager.Instance?.Init()));
     }
 
     protected override void Start()
     {
-        if (playBtntx is not null) playBtntx.text = "Play";
+        if (playBtntx is null) return;
+        playBtntx.text = LocalizationManager.Instance?.GetText(PlayButtonKey) ?? "";
+        // Kept in the player's language from now on, also across a change in the settings.
+        var localized = playBtntx.gameObject.GetComponent<LocalizedText>() ?? playBtntx.gameObject.AddComponent<LocalizedText>();
+        localized.key = PlayButtonKey;
+        localized.Translate();
     }
 
     /// <summary>Seconds since the process started (the measure of a launch that the player feels).</summary>

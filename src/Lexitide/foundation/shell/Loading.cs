@@ -192,25 +192,12 @@ public sealed class LoadingBar : Component
 }
 
 /// <summary>A button that leaves the screen for a scene, through the piggy banner after a won level when it has gold to show.</summary>
-public sealed class LoadSceneButtonAction : Component
+public sealed class LoadSceneButtonAction : ButtonListener
 {
     public const string LevelWinContinueMessage = "LevelWinContinue";
     public string sceneName = "";
     public GameObject? toDestroy;
-    DefaultButton? _button;
-
-    protected override void Start()
-    {
-        _button = GetComponent<DefaultButton>();
-        if (_button is not null) _button.EvtOnPressUp += OnPressUp;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_button is not null) _button.EvtOnPressUp -= OnPressUp;
-    }
-
-    void OnPressUp(DefaultButton button)
+    protected override void OnPressUp(DefaultButton button)
     {
         var loading = LoadingManager.Instance;
         if (loading is null)

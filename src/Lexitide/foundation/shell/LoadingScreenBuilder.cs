@@ -16,6 +16,7 @@ public static class LoadingScreenBuilder
     public const float CrestHeight = 1.6f;
     public static readonly Vector2 TitlePos = new(0, 2.3f);
     public static readonly Vector2 SpinnerPos = new(0, -0.2f);
+    public static readonly Vector2 LoadingTextPos = new(0, -1.55f);
     public static readonly Vector2 BannerPos = new(0, -2.7f);
     public static readonly Vector2 BarPos = new(0, -4.4f);
     public static readonly Vector2 BarSize = new(4.6f, 0.42f);
@@ -95,6 +96,9 @@ public static class LoadingScreenBuilder
         bb.sortingOrder = 5;
         UiKit.Label(ball, "Letter", "L", Vector2.Zero, 0.62f, Theme.LetterText, "Loading", 6);
         ball.AddComponent<Bobbing>();
+        var loadingText = UiKit.LocalizedLabel("LOADING", clouds, "LoadingText", LoadingTextPos, 0.4f, Theme.Foam, "Loading", 6, maxWidth: 6f);
+        loadingText.outlineWidth = 0.025f;
+        loadingText.outlineColor = Theme.Ink;
 
         var banners = new List<GameObject>();
         foreach (var word in BannerWords)

@@ -123,11 +123,55 @@ public static class UiKit
         return t;
     }
 
+    /// <summary>Keeps the label in the player's language under the key, from now on and across language changes.</summary>
+    public static TextRenderer Localized(string key, TextRenderer label, float maxWidth = 0)
+    {
+        var g = label.gameObject;
+        var localized = g.GetComponent<LocalizedText>();
+        if (localized is null)
+        {
+            // Added blank, so the first translation does not take the placeholder text for the key.
+            label.text = "";
+            localized = g.AddComponent<LocalizedText>();
+        }
+        localized.key = key;
+        localized.Translate();
+        if (maxWidth > 0) FitWidth(label, maxWidth);
+        return label;
+    }
+
+    /// <summary>A label in the player's language.</summary>
+    public static TextRenderer LocalizedLabel(string key, GameObject parent, string name, Vector2 pos, float size, Color color,
+        string layer = "UI", int order = 5, float maxWidth = 0) =>
+        Localized(key, Label(parent, name, "", pos, size, color, layer, order), maxWidth);
+
+    /// <summary>A pill button whose label is in the player's language.</summary>
+    public static DefaultButton LocalizedButton(string key, GameObject parent, string name, Vector2 pos, Vector2 size,
+        Action? onPress = null, ButtonStyle style = ButtonStyle.Coral, string layer = "UI", int order = 10, float labelSize = 0)
+    {
+        var b = Button(parent, name, "", pos, size, onPress, style, layer, order);
+        var label = LabelOf(b);
+        if (labelSize > 0) label.fontSize = labelSize;
+        Localized(key, label, size.X - 0.5f);
+        return b;
+    }
+
+    public static TextRenderer LabelOf(Component button) => button.gameObject.transform.Find("Label")!.gameObject.GetComponent<TextRenderer>()!;
+
+    /// <summary>Shrinks the label's letters when its text would run wider than the room it has.</summary>
+    public static FitText FitWidth(TextRenderer label, float maxWidth)
+    {
+        var fit = label.gameObject.GetComponent<FitText>() ?? label.gameObject.AddComponent<FitText>();
+        fit.maxWidth = maxWidth;
+        fit.Refit();
+        return fit;
+    }
+
     /// <summary>
     /// A popover's frame: a dimmed screen that swallows taps, and a panel with a title that
     /// springs in ("Show") and sinks away ("Hide", whose end deactivates it). Returns the panel.
     /// </summary>
-    public static GameObject PopoverFrame<T>(GameObject parent, string name, string title, Vector2 panelSize, out T popover,
+    public static GameObject PopoverFrame<T>(GameObject parent, string name, string titleKey, Vector2 panelSize, out T popover,
         bool closeButton = true, int order = 0) where T : Popover, new()
     {
         var root = new GameObject(name, parent);
@@ -157,7 +201,7 @@ public static class UiKit
         rr.size = new Vector2(Math.Min(panelSize.X - 1.9f, 4.6f), 1.0f);
         rr.sortingLayerName = "PopUps";
         rr.sortingOrder = order + 2;
-        var t = Label(ribbon, "Title", title, Vector2.Zero, 0.52f, Theme.Foam, "PopUps", order + 3);
+        var t = Localized(titleKey, Label(ribbon, "Title", "", Vector2.Zero, 0.52f, Theme.Foam, "PopUps", order + 3), Math.Min(panelSize.X - 1.9f, 4.6f) - 0.5f);
         t.outlineWidth = 0.03f;
         t.outlineColor = Theme.Ink;
 
@@ -198,22 +242,23 @@ public static class UiKit
         return new AnimatorController().AddState(idle).AddState(show).AddState(hide);
     }
 
-    /// <summary>The error popover: one message and OK.</summary>
-    public static ErrorPopover ErrorPopover(GameObject parent, string title, string ok)
+    /// <summary>The error popover: one message (already in the player's language) and OK.</summary>
+    public static ErrorPopover ErrorPopover(GameObject parent, string titleKey)
     {
-        var panel = PopoverFrame<ErrorPopover>(parent, "ErrorPopover", title, new Vector2(6.2f, 4.6f), out var pop);
+        var panel = PopoverFrame<ErrorPopover>(parent, "ErrorPopover", titleKey, new Vector2(6.2f, 4.6f), out var pop);
         pop.text = Label(panel, "Message", "", new Vector2(0, 0.4f), 0.36f, Theme.Ink, "PopUps", 6);
+        FitWidth(pop.text, 5.6f);
         var p = pop;
-        Button(panel, "OkButton", ok, new Vector2(0, -1.4f), new Vector2(3f, ButtonHeight), () => p.OnClickCloseButton(), ButtonStyle.Coral, "PopUps", 10);
+        LocalizedButton("OK_BUTTON", panel, "OkButton", new Vector2(0, -1.4f), new Vector2(3f, ButtonHeight), () => p.OnClickCloseButton(), ButtonStyle.Coral, "PopUps", 10);
         return pop;
     }
 
     /// <summary>The exit popover of the map: quit, or stay.</summary>
-    public static ExitPopover ExitPopover(GameObject parent, string title, string message, string quit)
+    public static ExitPopover ExitPopover(GameObject parent)
     {
-        var panel = PopoverFrame<ExitPopover>(parent, "ExitPopover", title, new Vector2(6.4f, 5f), out var pop);
-        Label(panel, "Message", message, new Vector2(0, 0.5f), 0.26f, Theme.Ink, "PopUps", 6);
-        var q = Button(panel, "QuitButton", quit, new Vector2(0, -1.5f), new Vector2(3.2f, ButtonHeight), null, ButtonStyle.Coral, "PopUps", 10);
+        var panel = PopoverFrame<ExitPopover>(parent, "ExitPopover", "EXIT_TITLE", new Vector2(6.4f, 5f), out var pop);
+        LocalizedLabel("EXIT_MESSAGE", panel, "Message", new Vector2(0, 0.5f), 0.3f, Theme.Ink, "PopUps", 6, maxWidth: 5.7f);
+        var q = LocalizedButton("QUIT_BUTTON", panel, "QuitButton", new Vector2(0, -1.5f), new Vector2(3.2f, ButtonHeight), null, ButtonStyle.Coral, "PopUps", 10);
         q.gameObject.AddComponent<QuitButton>();
         return pop;
     }
@@ -252,5 +297,79 @@ public sealed class GearSprite : Sprite
         }
         g.Circle(c, rad * 0.72f, col);
         g.Circle(c, rad * 0.3f, Theme.Coral * tint);
+    }
+}
+
+/// <summary>
+/// Keeps a label inside the room it has: texts run longer in some languages than in others, so a
+/// label that would run wider than <see cref="maxWidth"/> is drawn smaller, never cut.
+/// </summary>
+public sealed class FitText : Component
+{
+    /// <summary>Room for the text, in world units; 0 for no limit.</summary>
+    public float maxWidth;
+    TextRenderer? _label;
+    float _baseSize;
+    string? _fittedText;
+
+    protected override void Awake()
+    {
+        _label = GetComponent<TextRenderer>();
+        _baseSize = _label?.fontSize ?? 0;
+    }
+
+    /// <summary>The letters' size when the text has room.</summary>
+    public float baseSize
+    {
+        get => _baseSize;
+        set { _baseSize = value; Refit(); }
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (_label is not null && !ReferenceEquals(_fittedText, _label.text)) Refit();
+    }
+
+    public void Refit()
+    {
+        if (_label is null) return;
+        var text = _label.text;
+        _fittedText = text;
+        if (maxWidth <= 0 || text.Length == 0 || !World.HasCurrent) { _label.fontSize = _baseSize; return; }
+        float px = _baseSize * Canvas.PixelsPerUnit;
+        float width = World.Current.Graphics.Backend.MeasureText(_label.DisplayText, px).X / Canvas.PixelsPerUnit;
+        _label.fontSize = width > maxWidth ? _baseSize * maxWidth / width : _baseSize;
+    }
+}
+
+/// <summary>A tick for the chosen entry of a list.</summary>
+public sealed class CheckSprite : Sprite
+{
+    public Color colour = Theme.Foam;
+
+    public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+    {
+        float s = Math.Min(r.width, r.height);
+        var c = r.center;
+        var a = c + new Vector2(-0.32f, 0.02f) * s;
+        var b = c + new Vector2(-0.1f, 0.24f) * s;
+        var e = c + new Vector2(0.34f, -0.24f) * s;
+        g.Line(a, b, s * 0.16f, colour * tint);
+        g.Line(b, e, s * 0.16f, colour * tint);
+    }
+}
+
+/// <summary>A left arrow for back buttons.</summary>
+public sealed class ArrowSprite : Sprite
+{
+    public Color colour = Theme.Foam;
+
+    public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+    {
+        float s = Math.Min(r.width, r.height) / 2;
+        var c = r.center;
+        var col = colour * tint;
+        g.Line(c + new Vector2(-0.7f * s, 0), c + new Vector2(0.75f * s, 0), s * 0.3f, col);
+        g.Triangle(c + new Vector2(-0.95f * s, 0), c + new Vector2(-0.25f * s, -0.62f * s), c + new Vector2(-0.25f * s, 0.62f * s), col);
     }
 }

@@ -10,12 +10,16 @@ public class ShellFixture : IDisposable
     public readonly List<string> Heard = new();
     readonly List<Action> _undo = new();
 
-    public ShellFixture(bool boot = false, Action? beforeBoot = null)
+    readonly Func<string> _deviceLanguage = LanguageHelper.DeviceLanguage;
+
+    public ShellFixture(bool boot = false, Action? beforeBoot = null, GameOptions? options = null)
     {
         LevelCatalogueLink.Reset();
         StartUpHooks.Reset();
+        DictionaryLink.Reset();
+        SupportLink.Reset();
         beforeBoot?.Invoke();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(options);
         if (boot) Host.Boot(new LexitideGame());
         else MultiUserPlayerPrefs.Init();
     }
@@ -52,5 +56,8 @@ public class ShellFixture : IDisposable
         Host.Dispose();
         LevelCatalogueLink.Reset();
         StartUpHooks.Reset();
+        DictionaryLink.Reset();
+        SupportLink.Reset();
+        LanguageHelper.DeviceLanguage = _deviceLanguage;
     }
 }

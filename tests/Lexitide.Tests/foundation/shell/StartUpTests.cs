@@ -1,3 +1,4 @@
+using Lexitide.Config;
 using Lexitide.Foundation;
 using Lexitide.Platform;
 
@@ -17,7 +18,7 @@ public sealed class StartUpTests : IDisposable
         _undo.Add(() => Messenger.RemoveListener(name, c));
     }
 
-    ShellFixture Boot(Action? before = null)
+    ShellFixture Boot(Action? before = null, GameOptions? options = null)
     {
         LevelCatalogueLink.Reset();
         StartUpHooks.Reset();
@@ -25,7 +26,7 @@ public sealed class StartUpTests : IDisposable
         Messenger.AddListener(HomeUIManager.FtueStepMessage, ftue);
         _undo.Add(() => Messenger.RemoveListener(HomeUIManager.FtueStepMessage, ftue));
         foreach (var n in new[] { LoadingManager.LevelLoadedMessage, LoadingManager.HidingMessage, LoadingManager.HiddenMessage, "LiveSpent" }) Trace(n);
-        _f = new ShellFixture(boot: true, before);
+        _f = new ShellFixture(boot: true, before, options);
         return _f;
     }
 
@@ -33,6 +34,7 @@ public sealed class StartUpTests : IDisposable
     {
         foreach (var u in _undo) u();
         _f?.Dispose();
+        AppVersion.pathToVersionFile = null!;
     }
 
     HomeUIManager Home => GameObject.FindObjectOfType<HomeUIManager>()!;
@@ -144,5 +146,71 @@ public sealed class StartUpTests : IDisposable
         MultiUserPlayerPrefs.SetInt("gold", 50, true);
         Home.OnClickResetButton();
         Assert.False(MultiUserPlayerPrefs.HasKey("gold"));
+    }
+
+    [Fact]
+    public void The_texts_are_read_before_the_dictionary_and_the_fresh_configuration_and_letter_tables_follow_the_version()
+    {
+        Boot();
+        var steps = Home.StepsRun.Where(s => s is "MultiUserPlayerPrefs.Init" or "LocalizationManager.Init" or "WordsManager.Init" or "FTUEStep 1"
+            or "AppVersion.LoadVersion" or "ConfigFilesManager.UpdateAll" or "DifficultyManager.Init");
+        Assert.Equal(new[]
+        {
+            "MultiUserPlayerPrefs.Init", "LocalizationManager.Init", "WordsManager.Init", "FTUEStep 1",
+            "AppVersion.LoadVersion", "ConfigFilesManager.UpdateAll", "DifficultyManager.Init",
+        }, steps);
+        Assert.NotEmpty(Lexitide.Board.DifficultyManager.Instance!.difficulties);
+        Assert.Equal("1.0.0", AppVersion.appVersion?.Trim());
+        Assert.Equal("Play", LocalizationManager.Instance!.GetText("PLAY_BUTTON"));
+        // The refresh asked every configuration file, so each one is in memory from now on.
+        Assert.All(ConfigFilesManager.Files, file => Assert.True(ConfigFilesManager.Instance!.Cache.ContainsKey(file.name), file.name));
+    }
+
+    [Fact]
+    public void An_unreadable_version_file_still_refreshes_the_configuration_and_builds_the_letter_tables()
+    {
+        var bugs = new List<string>();
+        Callback<string> bug = b => bugs.Add(b);
+        Messenger.AddListener("BugDetected", bug);
+        _undo.Add(() => Messenger.RemoveListener("BugDetected", bug));
+        bool tables = false;
+        Boot(() =>
+        {
+            AppVersion.pathToVersionFile = Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N"), "AppVersion.txt");
+            StartUpHooks.LetterTablesInit = () => tables = true;
+        });
+        Assert.True(tables);
+        Assert.Equal("", AppVersion.appVersion);
+        Assert.Contains("ConfigFilesManager.UpdateAll", Home.StepsRun);
+        Assert.Contains(bugs, b => b.Contains("AppVersion.txt", StringComparison.Ordinal));
+        Assert.Equal(new[] { "FTUEStep 1", LoadingManager.LevelLoadedMessage, "FTUEStep 4" }, _trace);
+    }
+
+    [Theory]
+    // --language, text of the Play button
+    [InlineData("ES", "Jugar")]
+    [InlineData("de", "Spielen")]
+    [InlineData("ZH", "Play")]
+    [InlineData("XX", "Play")]
+    public void The_language_option_picks_the_first_language_of_a_fresh_install(string language, string play)
+    {
+        var f = Boot(options: GameOptions.Parse(new[] { "--language", language }));
+        f.Host.StepUntil(() => _trace.Contains(LoadingManager.HiddenMessage), 200);
+        Assert.Contains(play, f.Host.Texts);
+    }
+
+    [Fact]
+    public void A_stored_language_wins_over_the_language_option()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lexitide-lang-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = new ShellFixture(boot: true, options: GameOptions.Parse(new[] { "--data-dir", dir, "--language", "FR" }));
+            first.Dispose();
+            var f = Boot(options: GameOptions.Parse(new[] { "--data-dir", dir, "--language", "IT" }));
+            f.Host.StepUntil(() => _trace.Contains(LoadingManager.HiddenMessage), 200);
+            Assert.Contains("Jouer", f.Host.Texts);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -1,0 +1,79 @@
+using Lexitide.Platform;
+
+namespace Lexitide.Map;
+
+/// <summary>One player rank of the map: a range of levels with a name key and a picture.</summary>
+public sealed class UserProfileRank
+{
+    public int minLevel;
+    public int maxLevel;
+    public string rankName = "";
+    public Sprite? image;
+}
+
+/// <summary>The rank table of a map scene, in ascending order of first level.</summary>
+public sealed class UserProfileRanks : Component
+{
+    public UserProfileRank[] ranks = Array.Empty<UserProfileRank>();
+
+    public static UserProfileRanks? Instance { get; private set; }
+
+    /// <summary>The player's next level, as the map knows it.</summary>
+    public static Func<int> NextUserLevel { get; set; } = () => (Level.LevelsManager.Instance?.currentUserLevel ?? 0) + 1;
+    /// <summary>Whether a first win still waits for the map's arrow; the save store answers.</summary>
+    public static Func<bool> ArrowAnimationPending { get; set; } =
+        () => Foundation.MultiUserPlayerPrefs.HasKey("AnimateMapProgression");
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public bool IsFirstLevel(int level)
+    {
+        foreach (var r in ranks)
+        {
+            if (r.minLevel == level) return true;
+            if (r.minLevel > level) return false;
+        }
+        return false;
+    }
+
+    public UserProfileRank? RankForLevel(int level)
+    {
+        foreach (var r in ranks)
+            if (r.minLevel <= level && level <= r.maxLevel) return r;
+        return ranks.Length > 0 ? ranks[0] : null;
+    }
+
+    /// <summary>
+    /// The rank of the player's next level, except that a rank whose first level is only just
+    /// reached counts once the map's arrow has travelled there.
+    /// </summary>
+    public UserProfileRank? Current()
+    {
+        var table = Instance is { } i && i ? i.ranks : ranks;
+        var answer = table.Length > 0 ? table[0] : null;
+        int next = NextUserLevel();
+        foreach (var r in table)
+        {
+            if (r.minLevel > next) continue;
+            if (r.minLevel == next && ArrowAnimationPending()) break;
+            answer = r;
+        }
+        return answer;
+    }
+}
+
+/// <summary>A row of star objects, left to right.</summary>
+public sealed class Stars : Component
+{
+    public GameObject[] stars = Array.Empty<GameObject>();
+
+    public void EnableStars(int numberOfStars)
+    {
+        for (int i = 0; i < stars.Length; i++) stars[i]?.SetActive(i < numberOfStars);
+    }
+}

@@ -1,0 +1,48 @@
+using Lexitide.Platform;
+
+namespace Lexitide.Services;
+
+/// <summary>The customer-support desk's way in (so far the user identifier and the two screens the pause popover opens).</summary>
+public interface ISupportDesk
+{
+    void SetUserIdentifier(string id);
+    void ShowConversation(IReadOnlyDictionary<string, object> metadata);
+    void ShowFAQs(IReadOnlyDictionary<string, object> metadata);
+}
+
+/// <summary>On the desktop the support desk's screens are only written to the log.</summary>
+public sealed class LoggedSupportDesk : ISupportDesk
+{
+    public string? UserIdentifier { get; private set; }
+    public void SetUserIdentifier(string id) => UserIdentifier = id;
+    public void ShowConversation(IReadOnlyDictionary<string, object> metadata) =>
+        Log.Info("[Support] conversation: " + string.Join(", ", metadata.Select(kv => $"{kv.Key}={kv.Value}")));
+    public void ShowFAQs(IReadOnlyDictionary<string, object> metadata) =>
+        Log.Info("[Support] FAQ: " + string.Join(", ", metadata.Select(kv => $"{kv.Key}={kv.Value}")));
+}
+
+/// <summary>The support desk, on an object of the start scene kept across scenes.</summary>
+public sealed class HelpshiftManager : Component
+{
+    public static HelpshiftManager? Instance { get; private set; }
+
+    /// <summary>The desk's object, through which screens open the conversation and the FAQ.</summary>
+    public ISupportDesk help = new LoggedSupportDesk();
+
+    /// <summary>The player's identity for the desk: the backend user when logged in; the social layer sets it.</summary>
+    public static Func<string> UserIdentifier { get; set; } = () => Environment.MachineName;
+
+    protected override void Awake()
+    {
+        if (Instance is { } other && other && !ReferenceEquals(other, this)) { GameObject.Destroy(this); return; }
+        Instance = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public void UpdateUserIdentifier() => help.SetUserIdentifier(UserIdentifier());
+}

@@ -1,0 +1,83 @@
+using Lexitide.Economy;
+using Lexitide.Foundation;
+using Lexitide.Platform;
+using Lexitide.Services;
+using Lexitide.Tests.Foundation.Save;
+
+namespace Lexitide.Tests.Economy;
+
+public sealed class PiggyBankTests : IDisposable
+{
+    readonly SavedGame _game = new();
+
+    public PiggyBankTests() => MultiUserPlayerPrefs.Init();
+
+    public void Dispose() => _game.Dispose();
+
+    static void Remote(string piggy) =>
+        FirebaseManager.Ensure().ActivateRemoteValues(new Dictionary<string, string> { ["piggy"] = piggy });
+
+    [Theory]
+    // highest level reached, new stars, hard level, gold in the jar after (0 = bank not active), banner shown
+    [InlineData(10, 2, false, 3, true)]
+    [InlineData(10, 3, true, 5, true)]
+    [InlineData(9, 2, false, 0, false)]
+    public void New_stars_become_jar_gold_once_the_bank_is_offered(int maxLevel, int stars, bool hard, int gold, bool banner)
+    {
+        MultiUserPlayerPrefs.SetInt("MaxUserLevel", maxLevel, true);
+        var piggy = PiggyBank.Instance!;
+        piggy.ConvertStarsToGold(stars, hard);
+        Assert.Equal(gold, MultiUserPlayerPrefs.GetInt(PiggyBank.PIGGY_CURRENT_GOLD, 0));
+        Assert.Equal(banner, piggy.ShowBannerAfterWinLevel());
+        piggy.IncomingGold = 0;
+        Assert.False(piggy.ShowBannerAfterWinLevel());
+    }
+
+    [Theory]
+    // remote "piggy" value
+    [InlineData("{\"condition\":\"true\"}")]
+    [InlineData("{\"condition\":\"true\",\"inapp\":\"com.quillmoorapps.letters.unknown\"}")]
+    [InlineData("not json")]
+    public void Without_a_sold_product_the_bank_stays_shut(string piggy)
+    {
+        Remote(piggy);
+        Assert.False(PiggyBank.Instance!.IsActive());
+    }
+}
+
+public sealed class EconomyPopoverTests : IDisposable
+{
+    readonly SavedGame _game = new();
+
+    public EconomyPopoverTests() => MultiUserPlayerPrefs.Init();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void The_no_lives_popover_runs_the_callers_action_only_once_a_life_is_obtained()
+    {
+        var popover = new GameObject("NoLives").AddComponent<NoLivesPopover>();
+        _game.Host.Step();
+        int retried = 0;
+        popover.Show("Game", () => retried++);
+        Assert.True(popover.IsShown());
+        Assert.Equal("Game", popover.origin);
+        popover.LifeObtained();
+        Assert.False(popover.IsShown());
+        Assert.Equal(1, retried);
+    }
+
+    [Fact]
+    public void The_gold_store_repeats_the_purchase_after_a_success_and_nothing_when_closed()
+    {
+        var store = new GameObject("GoldStore").AddComponent<GoldStorePopover>();
+        _game.Host.Step();
+        int retried = 0;
+        store.Show("Continue", () => retried++);
+        store.CloseWithoutPurchase();
+        Assert.Equal(0, retried);
+        store.Show("Continue", () => retried++);
+        store.PurchaseSucceeded();
+        Assert.Equal(1, retried);
+    }
+}
