@@ -15,6 +15,8 @@ public sealed class LexitideGame : IGame
         // language of a fresh install, and a stored choice still wins over it.
         if (options.Language is { Length: > 0 } language) Foundation.LanguageHelper.DeviceLanguage = () => language;
         Services.ServicesStartUp.Install();
+        // The home screen's start-up creates the word manager, which loads the dictionary.
+        Foundation.StartUpHooks.WordsInit ??= () => Board.WordsManager.Instance?.Init();
         Foundation.Scenes.Register(world, options);
         world.LoadScene(StartScene);
     }

@@ -20,10 +20,13 @@ public sealed class PowerUpsManager : Singleton<PowerUpsManager>
     public const int Locked = -1;
 
     /// <summary>
-    /// The letters of the current language that a random extra letter may be (the keys of the
-    /// board's letter-score table without the rescue item's " "); the word board provides it.
+    /// The letters of the current language that a random extra letter may be: the keys of the
+    /// board's letter-score table as the table writes them, without the rescue item's " ".
     /// </summary>
-    public static Func<IEnumerable<string>> LetterCandidates { get; set; } = () => Array.Empty<string>();
+    public static Func<IEnumerable<string>> LetterCandidates { get; set; } = BoardLetters;
+
+    public static IEnumerable<string> BoardLetters() =>
+        Lexitide.Board.Letter.letterScores.Keys.Where(k => k != " ").ToArray();
 
     public readonly Dictionary<PowerUpType, int> powerUpsData = new();
     public Dictionary<string, int>? extraLetters;

@@ -76,6 +76,9 @@ public sealed class PiggyBank : Singleton<PiggyBank>
 
     public int IncomingGold { get => incomingGold; set => incomingGold = value; }
 
+    /// <summary>The stars the last converted level newly won; the banner plays the show of that many.</summary>
+    public int NewStars => newStars;
+
     public int CurrentGold
     {
         get => Math.Min(currentGold, maxGold);

@@ -31,6 +31,10 @@ public static class ServicesStartUp
         SupportLink.ShowFaq ??= new Action(() => HelpshiftManager.Instance?.help.ShowFAQs(new Dictionary<string, object>()));
         SupportLink.ShowContact ??= new Action(() => HelpshiftManager.Instance?.help.ShowConversation(new Dictionary<string, object>()));
         Level.LevelsManager.ReportProgress = level => GPGSManager.Instance?.ReportProgress(level);
+        Level.LevelsManager.CurrentEventId = () => FacebookManager.Instance?.getCurrentEvent;
+        Level.LevelsManager.CurrentEventType = () => FacebookManager.Instance?.CurrentEventType() ?? 1;
+        Level.LevelsManager.SaveUserScore = level => FacebookManager.Instance?.SaveUserScore(level);
+        Level.LevelData.DifficultyFactor = number => Board.DifficultyManager.Instance?.GetDifficultyFactor(number) ?? 0f;
         GoldManager.ReportToBackend = amount => FacebookManager.Instance?.UpdateGoldAmount(amount);
     }
 }

@@ -18,7 +18,7 @@ public sealed class PowerUpsManagerTests : IDisposable
 
     public void Dispose()
     {
-        PowerUpsManager.LetterCandidates = () => Array.Empty<string>();
+        PowerUpsManager.LetterCandidates = PowerUpsManager.BoardLetters;
         _game.Dispose();
     }
 
@@ -169,5 +169,23 @@ public sealed class PowerUpsManagerTests : IDisposable
         m.AddPowerUps(PowerUpType.EXTRA_LETTERS, 2, "reward", "Treasure0001", true);
         Assert.Equal(-1, m.PowerUpsAvailable(PowerUpType.EXTRA_LETTERS));
         Assert.Empty(_heard.Lines);
+    }
+
+    [Fact]
+    public void Random_extra_letters_come_from_the_boards_letter_table_never_the_rescue_item()
+    {
+        var saved = Lexitide.Board.Letter.letterScores;
+        try
+        {
+            // The board's table: lower-case letters and the rescue item's " ".
+            Lexitide.Board.Letter.letterScores = new Dictionary<string, int> { ["a"] = 1, ["ñ"] = 8, [" "] = 0 };
+            PowerUpsManager.LetterCandidates = PowerUpsManager.BoardLetters;
+            var m = Start();
+            m.AddPowerUps(PowerUpType.EXTRA_LETTERS, 40, "reward", "Treasure0001", true);
+            Assert.Equal(40, m.ExtraLetterAvailable("A") + m.ExtraLetterAvailable("Ñ"));
+            Assert.Equal(0, m.ExtraLetterAvailable(" "));
+            Assert.All(m.extraLetters!.Keys, k => Assert.Contains(k, new[] { "A", "Ñ" }));
+        }
+        finally { Lexitide.Board.Letter.letterScores = saved; }
     }
 }

@@ -47,6 +47,8 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(new[] { "MultiUserPlayerPrefs.Init", "WordsManager.Init", "TargetFrameRate", "FTUEStep 1", "AppVersion.LoadVersion" },
             Home.StepsRun.Where(s => s is "MultiUserPlayerPrefs.Init" or "WordsManager.Init" or "TargetFrameRate" or "FTUEStep 1" or "AppVersion.LoadVersion"));
         Assert.Equal(30, Time.targetFrameRate);
+        // The dictionary loads over the first frames.
+        f.Host.StepUntil(() => _trace.Contains(LoadingManager.LevelLoadedMessage), 30);
         Assert.Equal(new[] { "FTUEStep 1", LoadingManager.LevelLoadedMessage, "FTUEStep 4" }, _trace);
     }
 

@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Diagnostics;
+using Lexitide.Foundation;
+using Lexitide.Platform;
+
+namespace Lexitide.Board;
+
+/// <summary>
+/// The hint search: one dictionary word of an exact length that the given letters can spell,
+/// found by walking the dictionary text itself from shuffled run starts, a slice of at most
+/// 1/30 second of work per frame. The answer goes out as "WordFound" or "WordNotFound".
+/// </summary>
+public sealed partial class WordsManager
+{
+    public const int SearchFrameRate = 60;
+    public const int IdleFrameRate = 30;
+    /// <summary>How long a new search waits for one still running (real seconds).</summary>
+    public const float WaitForSearchSeconds = 5f;
+    /// <summary>After this much real time a search gives up between two run scans.</summary>
+    public const float SearchBudgetSeconds = 3f;
+    public const float SliceSeconds = 1f / 30f;
+
+    int _lengthOfWordBeingSearched;
+    readonly Dictionary<int, string> _wordFound = new();
+    // Every stop of the searches moves this on; a search that finds it moved ends without a word.
+    int _searchGeneration;
+
+    /// <summary>The clock of the work slices (ticks, and ticks per second); tests drive it by hand.</summary>
+    internal Func<long> sliceClock = Stopwatch.GetTimestamp;
+    internal long sliceClockFrequency = Stopwatch.Frequency;
+
+    /// <summary>The length of the last search started; 0 when none runs.</summary>
+    public int LengthOfWordBeingSearched => _lengthOfWordBeingSearched;
+
+    /// <summary>The search as a timed step, to start on this manager: <c>StartCoroutine(FindWordCoroutine("tacos", 4))</c>.</summary>
+    public IEnumerator FindWordCoroutine(string letters, int wordLength)
+    {
+        int generation = _searchGeneration;
+        letters ??= "";
+
+        float waitStart = Time.realtimeSinceStartup;
+        while (_lengthOfWordBeingSearched > 0 && Time.realtimeSinceStartup - waitStart < WaitForSearchSeconds)
+        {
+            yield return null;
+            if (generation != _searchGeneration) yield break;
+        }
+
+        Time.targetFrameRate = SearchFrameRate;
+        _lengthOfWordBeingSearched = wordLength;
+        float started = Time.realtimeSinceStartup;
+        ListShuffle.Shuffle(_randomShortcutIndexes);
+        // Each search walks its own copy of the order: a search started meanwhile shuffles the list again.
+        var order = _randomShortcutIndexes.ToArray();
+        var scan = new HintScan(_dictionary, letters, wordLength);
+        long sliceStart = sliceClock();
+        long sliceTicks = (long)(SliceSeconds * sliceClockFrequency);
+        string? result = null;
+
+        // A word of no letters is no hint.
+        if (wordLength > 0)
+        {
+            foreach (int index in order)
+            {
+                _wordFound.Remove(wordLength);
+                scan.Begin(index);
+                HintScan.Outcome outcome;
+                while ((outcome = scan.Run(sliceClock, sliceStart + sliceTicks)) == HintScan.Outcome.Paused)
+                {
+                    yield return null;
+                    if (generation != _searchGeneration) yield break;
+                    sliceStart = sliceClock();
+                }
+                if (outcome == HintScan.Outcome.Found) _wordFound[wordLength] = scan.Word;
+                if (_wordFound.TryGetValue(wordLength, out var word))
+                {
+                    result = word;
+                    break;
+                }
+                if (Time.realtimeSinceStartup - started > SearchBudgetSeconds) break;
+            }
+        }
+
+        Time.targetFrameRate = IdleFrameRate;
+        if (result is not null) Messenger.Broadcast(WordFoundMessage, result);
+        else Messenger.Broadcast(WordNotFoundMessage);
+        _lengthOfWordBeingSearched = 0;
+    }
+
+    /// <summary>Starts a search on this manager.</summary>
+    public void FindWord(string letters, int length) => StartCoroutine(FindWordCoroutine(letters, length));
+
+    /// <summary>Ends every search at once; none of them sends a message.</summary>
+    public void StopAllSearches() => StopSearches();
+
+    void StopSearches()
+    {
+        _searchGeneration++;
+        _lengthOfWordBeingSearched = 0;
+    }
+
+    /// <summary>
+    /// One run scan: from a run start, word by word, while the words can still be spelled from
+    /// the letters; it can pause at any letter and go on in the next frame.
+    /// </summary>
+    internal sealed class HintScan
+    {
+        public enum Outcome { Found, Stopped, Paused }
+
+        readonly string _text;
+        readonly string _letters;
+        readonly bool[] _used;
+        readonly int _length;
+        char[] _builder = new char[16];
+        int _count;
+        bool _usable;
+        bool _hasPrefix;
+        char _p0, _p1, _p2;
+        int _position;
+
+        public HintScan(string text, string letters, int length)
+        {
+            _text = text;
+            _letters = letters;
+            _used = new bool[letters.Length];
+            _length = length;
+        }
+
+        public string Word { get; private set; } = "";
+
+        public void Begin(int index)
+        {
+            _position = index;
+            _count = 0;
+            _usable = true;
+            _hasPrefix = false;
+            Array.Clear(_used);
+        }
+
+        /// <summary>Scans on until a word is found, the scan stops, or the slice ends (checked after every letter).</summary>
+        public Outcome Run(Func<long> clock, long sliceEnd)
+        {
+            var text = _text;
+            while (_position < text.Length)
+            {
+                char c = text[_position++];
+                if (c == ',')
+                {
+                    if (_usable && _count == _length)
+                    {
+                        Word = new string(_builder, 0, _count);
+                        return Outcome.Found;
+                    }
+                    // A three-letter word only ever stands first in its run.
+                    if (_count > 3 && _length == 3) return Outcome.Stopped;
+                    Array.Clear(_used);
+                    _count = 0;
+                    _usable = true;
+                    continue;
+                }
+                if (_count == _builder.Length) Array.Resize(ref _builder, _count * 2);
+                _builder[_count++] = c;
+                if (!Take(c))
+                {
+                    _usable = false;
+                    // A missing first or second letter rules out every word of the run.
+                    if (_count < 3) return Outcome.Stopped;
+                }
+                else if (_count == 3)
+                {
+                    if (!_hasPrefix)
+                    {
+                        _hasPrefix = true;
+                        _p0 = _builder[0]; _p1 = _builder[1]; _p2 = _builder[2];
+                    }
+                    else if (_builder[0] != _p0 || _builder[1] != _p1 || _builder[2] != _p2) return Outcome.Stopped;
+                }
+                if (clock() > sliceEnd) return Outcome.Paused;
+            }
+            return Outcome.Stopped;
+        }
+
+        bool Take(char c)
+        {
+            var letters = _letters;
+            for (int i = 0; i < letters.Length; i++)
+            {
+                if (!_used[i] && letters[i] == c)
+                {
+                    _used[i] = true;
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+}
