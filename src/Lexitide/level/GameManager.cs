@@ -16,7 +16,7 @@ namespace Lexitide.Level;
 /// decides the win and the fail. Other components of the scene and the managers reach it as
 /// <see cref="CurrentInstance"/>.
 /// </summary>
-public partial class GameManager : Component
+public partial class GameManager : Component, IExtraLettersSource
 {
     public static GameManager? CurrentInstance;
 

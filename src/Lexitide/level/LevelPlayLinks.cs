@@ -1,5 +1,7 @@
 using Lexitide.Board;
+using Lexitide.Economy;
 using Lexitide.Foundation;
+using Lexitide.Social;
 
 namespace Lexitide.Level;
 
@@ -26,7 +28,7 @@ public static class LevelPlayLinks
     /// <summary>Clears the current word, its letters going back to the board.</summary>
     public static Action RemoveAllLetters = NoAction;
     /// <summary>The dictionary of the current language has loaded.</summary>
-    public static Func<bool> DictionaryLoaded = () => true;
+    public static Func<bool> DictionaryLoaded = DefaultDictionaryLoaded;
 
     // ---- scoring ----
 
@@ -35,29 +37,29 @@ public static class LevelPlayLinks
     /// letters take along. The default counts letter values, doubles and triples, and a doubled
     /// word, over the word and the letters taken along.
     /// </summary>
-    public static Func<List<Letter>, List<Letter>, int> CalculateWordScore = PlainWordScore;
+    public static Func<List<Letter>, List<Letter>, int> CalculateWordScore = DefaultWordScore;
     /// <summary>Tells the score rules which level controller is playing (null when it goes).</summary>
-    public static Action<GameManager?> SetScoreManagerGame = _ => { };
+    public static Action<GameManager?> SetScoreManagerGame = DefaultSetScoreManagerGame;
     /// <summary>The final score of a finished level; by default the score of its record.</summary>
-    public static Func<GameStatistics, int> GameScore = s => s.score;
+    public static Func<GameStatistics, int> GameScore = DefaultGameScore;
     /// <summary>The stars a final score earns on a level.</summary>
-    public static Func<LevelData, int, int> NumStars = PlainNumStars;
+    public static Func<LevelData, int, int> NumStars = DefaultNumStars;
     /// <summary>The text form of the best-word record of a word and the letters it took along.</summary>
-    public static Func<List<object>, List<Letter>, string> BestWordText = (_, _) => "";
+    public static Func<List<object>, List<Letter>, string> BestWordText = DefaultBestWordText;
     /// <summary>The player's stored word records (longest word, best word).</summary>
-    public static Action<int, List<object>?, List<Letter>> SaveWordScore = (_, _, _) => { };
+    public static Action<int, List<object>?, List<Letter>> SaveWordScore = DefaultSaveWordScore;
 
     // ---- lives, league, piggy bank ----
 
-    public static Func<int> LivesAvailable = () => 3;
-    public static Func<int> MaxLives = () => 3;
-    public static Action AddLive = NoAction;
+    public static Func<int> LivesAvailable = DefaultLivesAvailable;
+    public static Func<int> MaxLives = DefaultMaxLives;
+    public static Action AddLive = DefaultAddLive;
     /// <summary>The league runs and this level has earned league points.</summary>
-    public static Func<bool> LeaguePointsAtStake = () => false;
+    public static Func<bool> LeaguePointsAtStake = DefaultLeaguePointsAtStake;
     /// <summary>New stars of a better win go into the piggy bank (stars, hard level).</summary>
-    public static Action<int, bool> ConvertStarsToGold = (_, _) => { };
+    public static Action<int, bool> ConvertStarsToGold = DefaultConvertStarsToGold;
     /// <summary>A better win without new stars brings the piggy bank nothing.</summary>
-    public static Action ClearPiggyIncomingGold = NoAction;
+    public static Action ClearPiggyIncomingGold = DefaultClearPiggyIncomingGold;
 
     // ---- the end-of-level screens and in-level pop-ups ----
 
@@ -73,26 +75,26 @@ public static class LevelPlayLinks
     /// <summary>The warning that leaving loses the level's league points; its close calls <see cref="GameManager.OnLeaguePointsGivenUp"/>.</summary>
     public static Action<GameManager, GameStatistics> ShowLeaguePointsWarning = (gm, _) => gm.OnLeaguePointsGivenUp();
     /// <summary>The event map's level window in its map form.</summary>
-    public static Action<GameManager> ShowEventLevelWindow = gm => gm.OnExitEvent();
+    public static Action<GameManager> ShowEventLevelWindow = DefaultEventLevelWindow;
 
     /// <summary>Back to the defaults (a new run, a test).</summary>
     public static void Reset()
     {
         ResetWord = NoAction;
         RemoveAllLetters = NoAction;
-        DictionaryLoaded = () => true;
-        CalculateWordScore = PlainWordScore;
-        SetScoreManagerGame = _ => { };
-        GameScore = s => s.score;
-        NumStars = PlainNumStars;
-        BestWordText = (_, _) => "";
-        SaveWordScore = (_, _, _) => { };
-        LivesAvailable = () => 3;
-        MaxLives = () => 3;
-        AddLive = NoAction;
-        LeaguePointsAtStake = () => false;
-        ConvertStarsToGold = (_, _) => { };
-        ClearPiggyIncomingGold = NoAction;
+        DictionaryLoaded = DefaultDictionaryLoaded;
+        CalculateWordScore = DefaultWordScore;
+        SetScoreManagerGame = DefaultSetScoreManagerGame;
+        GameScore = DefaultGameScore;
+        NumStars = DefaultNumStars;
+        BestWordText = DefaultBestWordText;
+        SaveWordScore = DefaultSaveWordScore;
+        LivesAvailable = DefaultLivesAvailable;
+        MaxLives = DefaultMaxLives;
+        AddLive = DefaultAddLive;
+        LeaguePointsAtStake = DefaultLeaguePointsAtStake;
+        ConvertStarsToGold = DefaultConvertStarsToGold;
+        ClearPiggyIncomingGold = DefaultClearPiggyIncomingGold;
         ShowPraisePhrase = _ => false;
         AnimateLevelFinished = gm => gm.GetComponent<StandInLevelScreens>()?.Animate(gm);
         LevelFinishedLettersRemoved = _ => { };
@@ -100,10 +102,72 @@ public static class LevelPlayLinks
         ShowFailPopover = gm => gm.GetComponent<StandInLevelScreens>()?.ShowFail(gm);
         ShowRetryPopover = (gm, l, s) => gm.GetComponent<StandInLevelScreens>()?.ShowRetry(gm, l, s);
         ShowLeaguePointsWarning = (gm, _) => gm.OnLeaguePointsGivenUp();
-        ShowEventLevelWindow = gm => gm.OnExitEvent();
+        ShowEventLevelWindow = DefaultEventLevelWindow;
     }
 
     static void NoAction() { }
+
+    // ---- the managers as they stand ----
+
+    static bool DefaultDictionaryLoaded() => WordsManager.Instance?.IsInitialized() ?? true;
+
+    static int DefaultWordScore(List<Letter> letters, List<Letter> takenAlong)
+    {
+        if (ScoreManager.Instance is not { } sm) return PlainWordScore(letters, takenAlong);
+        var list = takenAlong;
+        int total = sm.CalculateWordScore(letters, ref list).Total();
+        if (!ReferenceEquals(list, takenAlong)) takenAlong.AddRange(list);
+        return total;
+    }
+
+    static void DefaultSetScoreManagerGame(GameManager? gm)
+    {
+        if (ScoreManager.Instance is { } sm) sm.gameManager = gm;
+    }
+
+    static int DefaultGameScore(GameStatistics s) => ScoreManager.Instance?.GameScore(s) ?? s.score;
+    static int DefaultNumStars(LevelData l, int score) => ScoreManager.Instance?.NumStars(l, score) ?? PlainNumStars(l, score);
+
+    /// <summary>The best-word record of a word: its letters where they stand, and the letters its specials took along.</summary>
+    static string DefaultBestWordText(List<object> letters, List<Letter> extra)
+    {
+        var record = new BestWord();
+        foreach (var o in letters)
+        {
+            switch (o)
+            {
+                case Letter l:
+                    record.letters.Add(new BestWordLetter(l.transform.position, l.type, l.letter, l.score));
+                    break;
+                case Lexitide.Boosters.ExtraLetter x:
+                    record.letters.Add(new BestWordLetter(x.transform.position, LetterType.DEFAULT, x.letter, 0));
+                    break;
+            }
+        }
+        foreach (var l in extra) record.extraLetters.Add(new BestWordLetter(l.transform.position, l.type, l.letter, l.score));
+        return record.Serialize();
+    }
+
+    static void DefaultSaveWordScore(int score, List<object>? ordered, List<Letter> extra) =>
+        FacebookManager.Instance?.SaveWordScore(score, ordered, extra);
+
+    static int DefaultLivesAvailable() => LivesManager.Instance?.livesAvailable ?? LivesManager.DefaultMaxLives;
+    static int DefaultMaxLives() => LivesManager.maxLives;
+    static void DefaultAddLive() => LivesManager.Instance?.AddLive();
+    static bool DefaultLeaguePointsAtStake() => Tournament.Instance is { Running: true, LevelPoints: > 0 };
+    static void DefaultConvertStarsToGold(int stars, bool hard) => PiggyBank.Instance?.ConvertStarsToGold(stars, hard);
+
+    /// <summary>The event map's level window when the scene has one, else straight back to the event map.</summary>
+    static void DefaultEventLevelWindow(GameManager gm)
+    {
+        if (Lexitide.Map.LevelWindowEvent.Instance is { } w && w) w.ShowMap();
+        else gm.OnExitEvent();
+    }
+
+    static void DefaultClearPiggyIncomingGold()
+    {
+        if (PiggyBank.Instance is { } p) p.IncomingGold = 0;
+    }
 
     /// <summary>Letter values, ×2 and ×3 letters, ×2 for each doubled-word letter; the letters taken along count plainly.</summary>
     public static int PlainWordScore(List<Letter> letters, List<Letter> takenAlong)
