@@ -64,8 +64,12 @@ public sealed class StandInWordEntry : Component
         return entry;
     }
 
+    Callback<List<Letter>, List<object>, bool>? _onWord;
+
     protected override void OnEnable()
     {
+        _onWord = (_, _, _) => { _letters.Clear(); Show(); };
+        Messenger.AddListener("WordSubmitted", _onWord);
         BoardHooks.LetterSelected = Add;
         BoardHooks.LetterUnselected = Remove;
         LevelPlayLinks.ResetWord = _letters.Clear;
@@ -74,6 +78,7 @@ public sealed class StandInWordEntry : Component
 
     protected override void OnDisable()
     {
+        if (_onWord is not null) Messenger.RemoveListener("WordSubmitted", _onWord);
         BoardHooks.LetterSelected = _ => { };
         BoardHooks.LetterUnselected = _ => { };
         LevelPlayLinks.ResetWord = () => { };
@@ -101,8 +106,6 @@ public sealed class StandInWordEntry : Component
         var word = _letters.ToList();
         var ordered = word.Cast<object>().ToList();
         Messenger.Broadcast("WordSubmitted", word, ordered, true);
-        _letters.Clear();
-        Show();
     }
 }
 
