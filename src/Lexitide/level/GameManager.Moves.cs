@@ -160,9 +160,9 @@ public partial class GameManager
             return;
         }
         if (level.type is LevelType.Rescue or LevelType.Bottle) ReleaseFreeRescueItems();
-        if (level.type is LevelType.Score or LevelType.Countdown)
+        if (level.type is LevelType.Score or LevelType.Countdown && (scoreContainer?.score ?? 0) >= level.scoreGoal)
         {
-            if ((scoreContainer?.score ?? 0) >= level.scoreGoal) OnGoalReached();
+            OnGoalReached();
             return;
         }
         if (level.type is LevelType.Rescue or LevelType.Bottle && AllItemsRescuedOrAboutToBeRescued()) return;
