@@ -123,9 +123,17 @@ public static class UiKit
         return t;
     }
 
-    /// <summary>Keeps the label in the player's language under the key, from now on and across language changes.</summary>
+    /// <summary>
+    /// Keeps the label in the player's language under the key, from now on and across language
+    /// changes. An empty key leaves the label to its screen, which sets its text itself.
+    /// </summary>
     public static TextRenderer Localized(string key, TextRenderer label, float maxWidth = 0)
     {
+        if (string.IsNullOrEmpty(key))
+        {
+            if (maxWidth > 0) FitWidth(label, maxWidth);
+            return label;
+        }
         var g = label.gameObject;
         var localized = g.GetComponent<LocalizedText>();
         if (localized is null)

@@ -260,7 +260,7 @@ public static class ConnectGameScene
 
     static DailyChallengePopover BuildPopover(GameObject ui, GameObject root)
     {
-        var panel = UiKit.PopoverFrame<DailyChallengePopover>(ui, "DailyChallengePopover", DailyChallengePopover.TeaserTitle, PopoverPanelSize, out var pop, closeButton: false);
+        var panel = UiKit.PopoverFrame<DailyChallengePopover>(ui, "DailyChallengePopover", "", PopoverPanelSize, out var pop, closeButton: false);
         DressPopover(panel, pop, root);
         return pop;
     }
@@ -337,7 +337,7 @@ public static class ConnectGameScene
     /// </summary>
     public static DailyChallengeButton BuildButton(GameObject ui, Vector2 pos, GameObject toDestroy)
     {
-        var panel = UiKit.PopoverFrame<DailyChallengePopover>(ui, "DailyChallengeTeaser", DailyChallengePopover.TeaserTitle, PopoverPanelSize, out var pop, closeButton: false);
+        var panel = UiKit.PopoverFrame<DailyChallengePopover>(ui, "DailyChallengeTeaser", "", PopoverPanelSize, out var pop, closeButton: false);
         DressPopover(panel, pop, toDestroy);
         var b = UiKit.Button(ui, "DailyChallengeButton", "Daily", pos, new Vector2(2.0f, 0.9f), null, UiKit.ButtonStyle.Sand);
         var button = b.gameObject.AddComponent<DailyChallengeButton>();
@@ -361,7 +361,7 @@ public static class ConnectGameScene
 
     static Popover BuildExitPopover(GameObject ui, GameObject root)
     {
-        var panel = UiKit.PopoverFrame<Popover>(ui, "ExitChallengePopover", "Leave?", new Vector2(6.2f, 4.8f), out var pop, order: 30);
+        var panel = UiKit.PopoverFrame<Popover>(ui, "ExitChallengePopover", "EXIT_TITLE", new Vector2(6.2f, 4.8f), out var pop, order: 30);
         UiKit.Label(panel, "Message", "Leave the daily challenge?", new Vector2(0, 0.75f), 0.32f, Theme.Ink, "PopUps", 36);
         UiKit.Label(panel, "Message2", "Today's run starts again at level 1.", new Vector2(0, 0.25f), 0.28f, Theme.Ink, "PopUps", 36);
         var p = pop;

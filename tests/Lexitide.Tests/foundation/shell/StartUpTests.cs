@@ -181,10 +181,14 @@ public sealed class StartUpTests : IDisposable
             AppVersion.pathToVersionFile = Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N"), "AppVersion.txt");
             StartUpHooks.LetterTablesInit = () => tables = true;
         });
+        // The dictionary loads over a few frames before the home screen is announced.
+        Assert.True(_f!.Host.StepUntil(() => _trace.Contains("FTUEStep 4"), 120));
         Assert.True(tables);
         Assert.Equal("", AppVersion.appVersion);
         Assert.Contains("ConfigFilesManager.UpdateAll", Home.StepsRun);
         Assert.Contains(bugs, b => b.Contains("AppVersion.txt", StringComparison.Ordinal));
+        // The dictionary loads over the first frames.
+        _f!.Host.StepUntil(() => _trace.Contains(LoadingManager.LevelLoadedMessage), 30);
         Assert.Equal(new[] { "FTUEStep 1", LoadingManager.LevelLoadedMessage, "FTUEStep 4" }, _trace);
     }
 
