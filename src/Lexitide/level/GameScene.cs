@@ -86,6 +86,7 @@ public static class GameScene
         gm.uIBlocker = blocker;
         gm.tutorialManager = TutorialManager.Instance;
         gm.letterTapRecognizer = controllerObject.AddComponent<StandInTapInput>();
+        controllerObject.AddComponent<StandInLevelBackKey>();
         _ = entry;
         UiKit.Button(ui, "ExitButton", "Map", ExitPos, new Vector2(1.3f, 0.8f), () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
         controllerObject.SetActive(true);

@@ -173,3 +173,28 @@ public sealed class StandInLevelScreens : Component
         UiKit.Button(p, "MapButton", "Map", new Vector2(0, -1.3f), new Vector2(2.6f, 1f), () => gm.OnExit(), UiKit.ButtonStyle.Sea, "PopUps", 10);
     }
 }
+
+/// <summary>The back key leaves the level (as the map button does) until the pause screen takes it over.</summary>
+public sealed class StandInLevelBackKey : Component
+{
+    Action? _pushed;
+
+    protected override void Start()
+    {
+        if (AndroidBackButtonManager.Instance is not { } back) return;
+        // Used once: a second press while the level is leaving must not leave again.
+        _pushed = () =>
+        {
+            back.Remove(_pushed!);
+            _pushed = null;
+            GetComponent<GameManager>()?.OnAbandon();
+        };
+        back.Push(_pushed, this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_pushed is not null) AndroidBackButtonManager.Existing?.Remove(_pushed);
+        _pushed = null;
+    }
+}
