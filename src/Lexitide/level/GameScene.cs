@@ -87,6 +87,7 @@ public static class GameScene
         gm.tutorialManager = TutorialManager.Instance;
         gm.letterTapRecognizer = controllerObject.AddComponent<StandInTapInput>();
         controllerObject.AddComponent<StandInLevelBackKey>();
+        if (Application.isDevelopment) controllerObject.AddComponent<DevLevelStepper>();
         _ = entry;
         UiKit.Button(ui, "ExitButton", "Map", ExitPos, new Vector2(1.3f, 0.8f), () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
         controllerObject.SetActive(true);
@@ -221,7 +222,8 @@ public static class GameScene
         var bg = p.AddComponent<SpriteRenderer>();
         bg.sprite = new PanelSprite { top = Theme.PanelTop, bottom = Theme.PanelBottom, roundness = 0.45f, outline = Theme.Foam, outlineWidth = 3 };
         bg.size = new Vector2(2.2f, 0.8f);
-        bg.sortingLayerName = "UI";
+        // Under the item pictures, which draw on the letters' text layer.
+        bg.sortingLayerName = "Letters";
         var c = p.AddComponent<RescueCounter>();
         c.simpleBG = bg;
         c.counter = UiKit.Label(p, "Counter", "", new Vector2(0.3f, 0), 0.36f, Theme.Ink, "UI", 6);

@@ -198,3 +198,26 @@ public sealed class StandInLevelBackKey : Component
         _pushed = null;
     }
 }
+
+/// <summary>
+/// In development runs the arrow keys step through the catalogue: Right plays the next level,
+/// Left the one before, so every level type can be tried in the window without the map.
+/// </summary>
+public sealed class DevLevelStepper : Component
+{
+    bool _leaving;
+
+    protected internal override void Update()
+    {
+        if (_leaving || !Application.isDevelopment) return;
+        int step = World.Current.Input.GetKeyDown(GameKey.Right) ? 1 : World.Current.Input.GetKeyDown(GameKey.Left) ? -1 : 0;
+        if (step == 0 || LevelsManager.Instance is not { } lm || lm.selectedLevel is not { } current) return;
+        var list = current.isEvent ? lm.levelsEvent : lm.levels;
+        var next = list.FirstOrDefault(l => l.number == current.number + step);
+        if (next is null || LoadingManager.Instance is not { } loading) return;
+        _leaving = true;
+        lm.selectedLevel = next;
+        Log.Info("[DevLevelStepper] level " + next.number.ToString(CultureInfo.InvariantCulture) + " (" + next.type + ")");
+        loading.LoadLevel(next.isEvent ? Scenes.GameEvent : Scenes.Game, gameObject.parent ?? gameObject);
+    }
+}
