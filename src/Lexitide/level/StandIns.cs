@@ -141,7 +141,7 @@ public sealed class StandInLevelScreens : Component
         col.size = new Vector2(6.2f, 4.6f);
         col.usePhysics = false;
         UiKit.Label(p, "Title", title, new Vector2(0, 1.5f), 0.6f, Theme.CoralDark, "PopUps", 3);
-        UiKit.Label(p, "Text", text, new Vector2(0, 0.5f), 0.32f, Theme.Ink, "PopUps", 3);
+        UiKit.Label(p, "Text", text, new Vector2(0, 0.5f), text.Length > 34 ? 0.2f : 0.32f, Theme.Ink, "PopUps", 3);
         _panel = p;
         return p;
     }
