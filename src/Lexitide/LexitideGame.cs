@@ -17,12 +17,8 @@ public sealed class LexitideGame : IGame
         Services.ServicesStartUp.Install();
         // The home screen's start-up creates the word manager, which loads the dictionary.
         Foundation.StartUpHooks.WordsInit ??= () => Board.WordsManager.Instance?.Init();
-        // The connect mode judges its words with the same dictionary (unless a tool put its own).
-        if (Level.Connect.ConnectWordsLink.IsValid == Level.Connect.ConnectDictionaryStandIn.IsValid)
-        {
-            Level.Connect.ConnectWordsLink.Init = () => Board.WordsManager.Instance?.Init();
-            Level.Connect.ConnectWordsLink.IsValid = word => Board.WordsManager.Instance?.IsValid(word) ?? false;
-        }
+        // The settings reload the dictionary after a language change.
+        Foundation.DictionaryLink.ReloadWords ??= () => Board.WordsManager.Instance?.ReloadWords();
         Foundation.Scenes.Register(world, options);
         world.LoadScene(StartScene);
     }
