@@ -24,6 +24,7 @@ public static class Scenes
             world.RegisterScene(n, ctx => PlaceholderScreen.Build(ctx, n));
         }
         world.RegisterScene(ConnectGame, ctx => Lexitide.Level.Connect.ConnectGameScene.Build(ctx));
+        if (options.Dev) Board.WordPlayground.Register(world);
     }
 
     /// <summary>A full-canvas sea gradient behind everything.</summary>
