@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lexitide.Board;
+using Lexitide.Foundation;
+using Lexitide.Platform;
+
+namespace Lexitide.Level;
+
+// Small stand-ins for the end-of-level screens and the pause screen, which are built elsewhere.
+// They keep a level playable from its first fill to its end until the real ones are wired in
+// through the scene and LevelPlayLinks.
+
+/// <summary>
+/// The end of a level in its plainest form: the end-of-level sequence is a short pause, the win
+/// and the fail are a panel with their buttons (continue with five more words, give up; retry,
+/// back to the map).
+/// </summary>
+public sealed class StandInLevelScreens : Component
+{
+    public const float SequenceSeconds = 0.6f;
+    public GameObject? ui;
+    GameObject? _panel;
+
+    public void Animate(GameManager gm) => StartCoroutine(Sequence());
+
+    static IEnumerator Sequence()
+    {
+        yield return new WaitForSeconds(SequenceSeconds);
+        Messenger.Broadcast("LevelFinishedAnimationFinished");
+    }
+
+    GameObject NewPanel(string title, string text)
+    {
+        Close();
+        var parent = ui ?? gameObject;
+        var p = new GameObject("EndPanel", parent);
+        var r = p.AddComponent<SpriteRenderer>();
+        r.sprite = new PanelSprite { top = Theme.PanelTop, bottom = Theme.PanelBottom, roundness = 0.1f, outline = Theme.Foam, outlineWidth = 6 };
+        r.size = new Vector2(6.2f, 4.6f);
+        r.sortingLayerName = "PopUps";
+        var col = p.AddComponent<BoxCollider2D>();
+        col.size = new Vector2(6.2f, 4.6f);
+        col.usePhysics = false;
+        UiKit.Label(p, "Title", title, new Vector2(0, 1.5f), 0.6f, Theme.CoralDark, "PopUps", 3);
+        UiKit.Label(p, "Text", text, new Vector2(0, 0.5f), text.Length > 34 ? 0.2f : 0.32f, Theme.Ink, "PopUps", 3);
+        _panel = p;
+        return p;
+    }
+
+    void Close()
+    {
+        if (_panel is not null && _panel) GameObject.Destroy(_panel);
+        _panel = null;
+    }
+
+    public void ShowWin(GameManager gm, LevelData level, GameStatistics stats)
+    {
+        var p = NewPanel("Level " + level.number.ToString(CultureInfo.InvariantCulture), new string('★', Math.Clamp(level.stars, 0, 3)) + "  " + stats.score.ToString(CultureInfo.InvariantCulture));
+        UiKit.Button(p, "MapButton", "Map", new Vector2(0, -1.3f), new Vector2(2.6f, 1f), () => gm.OnExit(), UiKit.ButtonStyle.Sea, "PopUps", 10);
+    }
+
+    public void ShowFail(GameManager gm)
+    {
+        var p = NewPanel("Out of " + (gm.level.type == LevelType.Countdown ? "time" : "words"), gm.level.GetFailDescription());
+        UiKit.Button(p, "ContinueButton", "+" + (gm.level.type == LevelType.Countdown ? "30s" : "5"), new Vector2(-1.4f, -1.3f), new Vector2(2.4f, 1f),
+            () => { Close(); Messenger.Broadcast("ExtraMoves"); }, UiKit.ButtonStyle.Coral, "PopUps", 10);
+        UiKit.Button(p, "GiveUpButton", "Give up", new Vector2(1.4f, -1.3f), new Vector2(2.4f, 1f),
+            () => { Close(); gm.OnContinueExit(); }, UiKit.ButtonStyle.Sea, "PopUps", 10);
+    }
+
+    public void ShowRetry(GameManager gm, LevelData level, GameStatistics stats)
+    {
+        var p = NewPanel("Level " + level.number.ToString(CultureInfo.InvariantCulture), "Score " + stats.score.ToString(CultureInfo.InvariantCulture));
+        UiKit.Button(p, "MapButton", "Map", new Vector2(0, -1.3f), new Vector2(2.6f, 1f), () => gm.OnExit(), UiKit.ButtonStyle.Sea, "PopUps", 10);
+    }
+}
+
+/// <summary>The back key leaves the level (as the map button does) until the pause screen takes it over.</summary>
+public sealed class StandInLevelBackKey : Component
+{
+    Action? _pushed;
+
+    protected override void Start()
+    {
+        if (AndroidBackButtonManager.Instance is not { } back) return;
+        // Used once: a second press while the level is leaving must not leave again.
+        _pushed = () =>
+        {
+            back.Remove(_pushed!);
+            _pushed = null;
+            GetComponent<GameManager>()?.OnAbandon();
+        };
+        back.Push(_pushed, this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_pushed is not null) AndroidBackButtonManager.Existing?.Remove(_pushed);
+        _pushed = null;
+    }
+}
+
+/// <summary>
+/// In development runs the arrow keys step through the catalogue: Right plays the next level,
+/// Left the one before, so every level type can be tried in the window without the map.
+/// </summary>
+public sealed class DevLevelStepper : Component
+{
+    bool _leaving;
+
+    protected internal override void Update()
+    {
+        if (_leaving || !Application.isDevelopment) return;
+        int step = World.Current.Input.GetKeyDown(GameKey.Right) ? 1 : World.Current.Input.GetKeyDown(GameKey.Left) ? -1 : 0;
+        if (step == 0 || LevelsManager.Instance is not { } lm || lm.selectedLevel is not { } current) return;
+        var list = current.isEvent ? lm.levelsEvent : lm.levels;
+        var next = list.FirstOrDefault(l => l.number == current.number + step);
+        if (next is null || LoadingManager.Instance is not { } loading) return;
+        _leaving = true;
+        lm.selectedLevel = next;
+        Log.Info("[DevLevelStepper] level " + next.number.ToString(CultureInfo.InvariantCulture) + " (" + next.type + ")");
+        loading.LoadLevel(next.isEvent ? Scenes.GameEvent : Scenes.Game, gameObject.parent ?? gameObject);
+    }
+}
