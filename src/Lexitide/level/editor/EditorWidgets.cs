@@ -299,7 +299,7 @@ public sealed class RescueItemController : Component
 /// </summary>
 public sealed class RescueItemsController : Component
 {
-    public const float RowSpacing = 0.9f;
+    public const float RowSpacing = 0.62f;
     public RescueItemController? firstItem;
     /// <summary>Makes a new row under the rows' parent; the scene's template.</summary>
     public Func<GameObject, RescueItemController>? makeRow;
