@@ -23,7 +23,7 @@ public static class DebugToolsScreen
         var win = Button(tools, "WinLevelButton", "Win level", 0);
         win.gameObject.AddComponent<WinLevelDebugButton>();
         win.gameObject.SetActive(false);
-        tools.AddComponent<MapDebugButtons>().winLevelBtn = win.gameObject;
+        AddShowSwitch(tools, win.gameObject);
         Button(tools, "WinAllButton", "Win all", 1).gameObject.AddComponent<WinAllLevelsDebugButton>();
         var rank = Button(tools, "RankUpButton", "Rank up", 2).gameObject.AddComponent<RankUpDebugButton>();
         rank.map = mapRoot;
@@ -41,8 +41,17 @@ public static class DebugToolsScreen
         var win = Button(tools, "WinLevelButton", "Win level", 0);
         win.gameObject.AddComponent<WinLevelDebugButton>();
         win.gameObject.SetActive(false);
-        tools.AddComponent<MapDebugButtons>().winLevelBtn = win.gameObject;
+        AddShowSwitch(tools, win.gameObject);
         return tools;
+    }
+
+    // The switch wakes once its button is known: the object is woken inactive and turned on after.
+    static void AddShowSwitch(GameObject tools, GameObject winLevelBtn)
+    {
+        bool was = tools.activeSelf;
+        tools.SetActive(false);
+        tools.AddComponent<MapDebugButtons>().winLevelBtn = winLevelBtn;
+        tools.SetActive(was);
     }
 
     static DefaultButton Button(GameObject parent, string name, string label, int place) =>

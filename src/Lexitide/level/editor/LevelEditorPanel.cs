@@ -15,7 +15,8 @@ namespace Lexitide.Level.Editor;
 public static class LevelEditorPanel
 {
     public const string Layer = "PopUps";
-    public const int Order = 60;
+    // Above the level's own popovers and intro card, so a designer can open it at any moment.
+    public const int Order = 200;
     public static readonly Vector2 EditButtonPos = new(2.9f, 4.1f);
     public static readonly Vector2 PanelSize = new(7.0f, 12.4f);
     public const float Cell = 0.52f;
@@ -28,7 +29,7 @@ public static class LevelEditorPanel
         if (!Application.isDevelopment) return null;
         var panel = Build(ui, levelInPlay);
         panel.gameObject.SetActive(false);
-        UiKit.Button(ui, "EditLevelButton", "Edit", EditButtonPos, new Vector2(1.3f, 0.8f), () => Open(panel), UiKit.ButtonStyle.Sand);
+        UiKit.Button(ui, "EditLevelButton", "Edit", EditButtonPos, new Vector2(1.3f, 0.8f), () => Open(panel), UiKit.ButtonStyle.Sand, Layer, Order - 10);
         return panel;
     }
 
