@@ -175,6 +175,7 @@ public static class PlaceholderScreen
             UiKit.Button(ui, "LevelButton", "1", ForwardButtonPos, new Vector2(1.4f, 1.4f), () => Load(Scenes.Game, root), UiKit.ButtonStyle.Sea);
             UiKit.ExitPopover(ui);
             SettingsScreen.Build(ui, HomeScreen.SettingsButtonPos, HomeScreen.SettingsButtonSize, withLanguages: true);
+            Lexitide.Level.Debug.DebugToolsScreen.AddToMap(ui, root);
         }
         else
         {
@@ -183,6 +184,7 @@ public static class PlaceholderScreen
             // Leaving a level goes back to the map, on the button and on the back key alike.
             UiKit.RoundButton(ui, "BackButton", BackButtonPos, BackButtonSize, new ArrowSprite(), () => Load(Scenes.Map, root));
             controller.backAction = () => Load(Scenes.Map, root);
+            if (name == Scenes.MapEvent) Lexitide.Level.Debug.DebugToolsScreen.AddToEventMap(ui);
         }
     }
 
