@@ -143,6 +143,23 @@ public sealed class PhysicsWorld
         return best is null ? default : new RaycastHit2D(best, bestPoint, bestFraction * distance);
     }
 
+    /// <summary>A solid collider whose shape holds the point, or null when the point is in open water.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = ~0)
+    {
+        Collider2D? hit = null;
+        var p = V(point);
+        var box = new nkast.Aether.Physics2D.Collision.AABB(new AVec(point.X - 0.001f, point.Y - 0.001f), new AVec(point.X + 0.001f, point.Y + 0.001f));
+        World.QueryAABB(fixture =>
+        {
+            if (fixture.Tag is not Collider2D col || col.isTrigger || !col.isActiveAndEnabled) return true;
+            if ((layerMask & (1 << col.gameObject.layer)) == 0) return true;
+            if (!fixture.TestPoint(ref p)) return true;
+            hit = col;
+            return false;
+        }, ref box);
+        return hit;
+    }
+
     internal static AVec V(Vector2 v) => new(v.X, v.Y);
     internal static Vector2 V(AVec v) => new(v.X, v.Y);
 }
