@@ -16,7 +16,9 @@ public static class Scenes
     public static void Register(World world, GameOptions options)
     {
         world.RegisterScene(LexitideGame.StartScene, ctx => HomeScreen.Build(ctx));
-        foreach (var name in new[] { Map, Game, MapEvent, GameEvent, ConnectGame, FacebookGifts })
+        world.RegisterScene(Game, Level.GameScene.BuildGame);
+        world.RegisterScene(GameEvent, Level.GameScene.BuildGameEvent);
+        foreach (var name in new[] { Map, MapEvent, ConnectGame, FacebookGifts })
         {
             var n = name;
             world.RegisterScene(n, ctx => PlaceholderScreen.Build(ctx, n));

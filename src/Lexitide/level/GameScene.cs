@@ -1,0 +1,365 @@
+using System.Numerics;
+using Lexitide.Board;
+using Lexitide.Board.Art;
+using Lexitide.Boosters;
+using Lexitide.Foundation;
+using Lexitide.Map;
+using Lexitide.Platform;
+
+namespace Lexitide.Level;
+
+/// <summary>
+/// Builds the level scenes ("Game", and "GameEvent" with the event controller): the camera over
+/// grid 0, the stacked grids of the selected level with their letter pool, the score, limit,
+/// goal and rescue displays, the goal card and banner, and the controller, which is woken last
+/// so that everything it sets up has started before it.
+/// </summary>
+public static class GameScene
+{
+    // ---- the values the scene sets ----
+
+    /// <summary>Centre of grid 0; the camera starts framing it.</summary>
+    public static readonly Vector2 GridCentre = new(0, -0.9f);
+    /// <summary>How far above each other stacked grids stand: more than a grid with its ground below.</summary>
+    public const float GridSpacing = 20f;
+    public static readonly Vector2 CameraStart = Vector2.Zero;
+    public static readonly Vector2 LimitPos = new(-2.45f, 5.35f);
+    public static readonly Vector2 ScorePos = new(0, 5.35f);
+    public static readonly Vector2 GoalPos = new(2.45f, 5.35f);
+    public static readonly Vector2 HudPanelSize = new(2.2f, 1.6f);
+    public static readonly Vector2 RescueCounterPos = new(2.45f, 4.1f);
+    public static readonly Vector2 ConfirmPos = new(1.9f, -5.6f);
+    public static readonly Vector2 WordBarPos = new(-1.0f, -5.6f);
+    public static readonly Vector2 ExitPos = new(-2.9f, 4.1f);
+    public const float GoalCardSeconds = 0.35f;
+    public const float BannerSeconds = 1.6f;
+    public const float LimitFontSize = 0.7f;
+    public const int MaxGrids = 6;
+
+    public static void BuildGame(SceneContext ctx) => Build<GameManager>(ctx, Scenes.Game);
+    public static void BuildGameEvent(SceneContext ctx) => Build<GameManagerEvent>(ctx, Scenes.GameEvent);
+
+    public static T Build<T>(SceneContext ctx, string name) where T : GameManager, new()
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.transform.position = CameraStart;
+        var root = new GameObject(name + "Root");
+        var ui = Scenes.ScreenRoot(name + "UI");
+        ui.SetParent(root, false);
+        Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
+
+        try { if (DifficultyManager.Instance is { } d && d.difficulties.Count == 0) d.Init(); }
+        catch (Exception e) { BugReport.Send("[GameScene] letter tables: " + e.Message); }
+
+        var level = LevelsManager.Instance?.selectedLevel;
+        int grids = Math.Clamp(level?.numGrids ?? 1, 1, MaxGrids);
+        var board = new GameObject("Board", root);
+        LettersPool.Create(board);
+        var spawners = new LettersSpawner[grids];
+        for (int i = 0; i < grids; i++) spawners[i] = BoardGrid.Build(board, GridCentre + new Vector2(0, i * GridSpacing), "Grid" + i);
+        LetterSelectionSound.Create(board);
+
+        var limit = BuildLimit(ui);
+        var score = BuildScore(ui);
+        var goals = BuildGoalIndicator(ui);
+        var rescue = BuildRescueCounter(ui);
+        var card = BuildGoalCard(ui);
+        var banner = BuildBanner(ui);
+        var five = BuildFiveWordsLeft(ui);
+        var blocker = BuildBlocker(ui);
+        var entry = StandInWordEntry.Build(ui, WordBarPos, ConfirmPos);
+
+        var controllerObject = new GameObject("GameManager", root);
+        controllerObject.SetActive(false);
+        var gm = controllerObject.AddComponent<T>();
+        controllerObject.AddComponent<StandInLevelScreens>().ui = ui;
+        gm.scheduler = controllerObject.AddComponent<Scheduler>();
+        gm.shuffle = controllerObject.AddComponent<Shuffle>();
+        gm.letterSpawners = spawners;
+        gm.limitContainer = limit;
+        gm.scoreContainer = score;
+        gm.goalIndicator = goals;
+        gm.rescueCounter = rescue;
+        gm.goalContainer = card;
+        gm.goalAccomplished = banner;
+        gm.fiveWordsLeft = five;
+        gm.uIBlocker = blocker;
+        gm.tutorialManager = TutorialManager.Instance;
+        gm.letterTapRecognizer = controllerObject.AddComponent<StandInTapInput>();
+        _ = entry;
+        UiKit.Button(ui, "ExitButton", "Map", ExitPos, new Vector2(1.3f, 0.8f), () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
+        controllerObject.SetActive(true);
+        return gm;
+    }
+
+    static GameObject Panel(GameObject ui, string name, Vector2 pos, Vector2 size)
+    {
+        var g = new GameObject(name, ui);
+        g.transform.localPosition = pos;
+        var r = g.AddComponent<SpriteRenderer>();
+        r.sprite = new PanelSprite { top = Theme.PanelTop, bottom = Theme.PanelBottom, roundness = 0.25f, outline = Theme.Foam, outlineWidth = 4 };
+        r.size = size;
+        r.sortingLayerName = "UI";
+        return g;
+    }
+
+    static LimitContainer BuildLimit(GameObject ui)
+    {
+        var p = Panel(ui, "LimitContainer", LimitPos, HudPanelSize);
+        var label = UiKit.Label(p, "LimitLabel", "", new Vector2(0, 0.45f), 0.26f, Theme.Ink);
+        var text = UiKit.Label(p, "LimitText", "", new Vector2(0, -0.15f), LimitFontSize, Theme.CoralDark);
+        p.SetActive(false);
+        var c = p.AddComponent<LimitContainer>();
+        c.limitLabel = label;
+        c.limitText = text;
+        c.fontUnit = 0.125f;
+        p.SetActive(true);
+        return c;
+    }
+
+    static StandInScoreBar BuildScore(GameObject ui)
+    {
+        var p = Panel(ui, "ScoreContainer", ScorePos, HudPanelSize);
+        UiKit.Label(p, "ScoreLabel", "Score", new Vector2(0, 0.45f), 0.26f, Theme.Ink);
+        var bar = p.AddComponent<StandInScoreBar>();
+        bar.text = UiKit.Label(p, "ScoreText", "0", new Vector2(0, -0.15f), 0.6f, Theme.Ink);
+        return bar;
+    }
+
+    static Sprite IconSprite(LetterType t) => t switch
+    {
+        LetterType.COCONUT => LetterArt.CoconutShell[0],
+        LetterType.INK => LetterArt.InkBackground,
+        LetterType.ICE => LetterArt.Ice,
+        LetterType.GOLDEN => LetterArt.GoldenBackground,
+        LetterType.DEFAULT => new CircleSprite { fillColor = Theme.Gold, edgeColor = Theme.SandDark },
+        _ => LetterArt.LookOf(t),
+    };
+
+    static GoalIndicator BuildGoalIndicator(GameObject ui)
+    {
+        var p = Panel(ui, "GoalIndicator", GoalPos, HudPanelSize);
+        p.SetActive(false);
+        var gi = p.AddComponent<GoalIndicator>();
+        var single = new GameObject("Single", p);
+        var dbl = new GameObject("Double", p);
+        gi.containerSingle = single;
+        gi.containerDouble = dbl;
+        gi.singleIconPosition = Anchor(single, "SingleIconPosition", new Vector2(-0.45f, 0));
+        gi.firstIconPosition = Anchor(dbl, "FirstIconPosition", new Vector2(-0.55f, 0.3f));
+        gi.secondIconPosition = Anchor(dbl, "SecondIconPosition", new Vector2(-0.55f, -0.35f));
+        gi.textSingle = UiKit.Label(single, "TextSingle", "", new Vector2(0.4f, 0), 0.55f, Theme.Ink, "UI", 6);
+        gi.textDouble1 = UiKit.Label(dbl, "TextDouble1", "", new Vector2(0.35f, 0.3f), 0.4f, Theme.Ink, "UI", 6);
+        gi.textDouble2 = UiKit.Label(dbl, "TextDouble2", "", new Vector2(0.35f, -0.35f), 0.4f, Theme.Ink, "UI", 6);
+        gi.checkSingle = Check(single, new Vector2(0.4f, 0));
+        gi.checkDouble1 = Check(dbl, new Vector2(0.35f, 0.3f));
+        gi.checkDouble2 = Check(dbl, new Vector2(0.35f, -0.35f));
+        var keys = new (LevelType, LetterType)[]
+        {
+            (LevelType.Score, LetterType.DEFAULT), (LevelType.Breaker, LetterType.COCONUT), (LevelType.Ink, LetterType.INK),
+            (LevelType.Ice, LetterType.ICE), (LevelType.GoldenLetters, LetterType.GOLDEN),
+            (LevelType.Collectibles, LetterType.DOUBLE), (LevelType.Collectibles, LetterType.TRIPLE), (LevelType.Collectibles, LetterType.DOUBLEWORD),
+            (LevelType.Collectibles, LetterType.CROSS), (LevelType.Collectibles, LetterType.VERTICAL), (LevelType.Collectibles, LetterType.BOMB),
+        };
+        foreach (var (lt, t) in keys)
+        {
+            gi.iconsSingle.Add(new GoalIcon { type = lt, letterType = t, icon = Icon(single, "Icon" + t, IconSprite(t), new Vector2(-0.45f, 0), 0.8f) });
+            gi.iconsDouble.Add(new GoalIcon { type = lt, letterType = t, icon = Icon(dbl, "Icon2" + t, IconSprite(t), new Vector2(-0.55f, 0.3f), 0.55f) });
+        }
+        var fx = p.AddComponent<GoalIndicatorEffects>();
+        fx.trail = new Prefab("GoalTrail", () => Spark(0.28f));
+        fx.glow = new Prefab("GoalGlow", () => Spark(0.5f));
+        foreach (var t in new[] { LetterType.DOUBLE, LetterType.TRIPLE, LetterType.DOUBLEWORD, LetterType.CROSS, LetterType.VERTICAL, LetterType.BOMB, LetterType.GOLDEN })
+            fx.configurations.Add(new GoalIndicatorEffectsConfig { type = t, color = t == LetterType.GOLDEN ? Theme.Gold : Theme.Foam });
+        gi.effects = fx;
+        p.SetActive(true);
+        return gi;
+    }
+
+    static GameObject Spark(float size)
+    {
+        var g = new GameObject("Spark");
+        var r = g.AddComponent<SpriteRenderer>();
+        r.sprite = new CircleSprite { fillColor = Color.white, edgeColor = Theme.Gold };
+        r.size = new Vector2(size);
+        r.sortingLayerName = "Effects";
+        return g;
+    }
+
+    static GameObject Anchor(GameObject parent, string name, Vector2 pos)
+    {
+        var g = new GameObject(name, parent);
+        g.transform.localPosition = pos;
+        return g;
+    }
+
+    static GameObject Icon(GameObject parent, string name, Sprite sprite, Vector2 pos, float size)
+    {
+        var g = new GameObject(name, parent);
+        g.transform.localPosition = pos;
+        var r = g.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.size = new Vector2(size);
+        r.sortingLayerName = "UI";
+        r.sortingOrder = 4;
+        g.SetActive(false);
+        return g;
+    }
+
+    static GameObject Check(GameObject parent, Vector2 pos)
+    {
+        var t = UiKit.Label(parent, "Check", "✓", pos, 0.55f, Theme.Kelp, "UI", 6);
+        t.gameObject.SetActive(false);
+        return t.gameObject;
+    }
+
+    static RescueCounter BuildRescueCounter(GameObject ui)
+    {
+        var p = new GameObject("RescueCounter", ui);
+        p.transform.localPosition = RescueCounterPos;
+        var bg = p.AddComponent<SpriteRenderer>();
+        bg.sprite = new PanelSprite { top = Theme.PanelTop, bottom = Theme.PanelBottom, roundness = 0.45f, outline = Theme.Foam, outlineWidth = 3 };
+        bg.size = new Vector2(2.2f, 0.8f);
+        bg.sortingLayerName = "UI";
+        var c = p.AddComponent<RescueCounter>();
+        c.simpleBG = bg;
+        c.counter = UiKit.Label(p, "Counter", "", new Vector2(0.3f, 0), 0.36f, Theme.Ink, "UI", 6);
+        c.container = Anchor(p, "Container", new Vector2(-0.7f, 0));
+        c.container2 = Anchor(p, "Container2", new Vector2(0.1f, 0));
+        for (int i = 0; i < LetterArt.RescuePictures.Count; i++)
+        {
+            var sprite = LetterArt.RescuePictures[i];
+            c.rescuePrefabs.Add(new RescueCounterPicture
+            {
+                sprite = (RescueSprite)i,
+                prefab = new Prefab("RescuePicture" + i, () => PictureOf(sprite)),
+            });
+        }
+        return c;
+    }
+
+    static GameObject PictureOf(Sprite sprite)
+    {
+        var g = new GameObject("RescuePicture");
+        var r = g.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.size = new Vector2(0.62f);
+        r.sortingLayerName = "UI";
+        r.sortingOrder = 5;
+        g.AddComponent<SortingLayerSetter>();
+        return g;
+    }
+
+    static GoalContainer BuildGoalCard(GameObject ui)
+    {
+        var holder = new GameObject("GoalContainer", ui);
+        var card = new GameObject("Card", holder);
+        card.AddComponent<AnimationEvents>();
+        var dim = new GameObject("Dim", card);
+        var dr = dim.AddComponent<SpriteRenderer>();
+        dr.sprite = new PanelSprite { top = Theme.Abyss, bottom = Theme.Abyss, roundness = 0 };
+        dr.size = new Vector2(Canvas.Width, Canvas.Height) / Canvas.PixelsPerUnit;
+        dr.color = Color.white.WithAlpha(0.5f);
+        dr.sortingLayerName = "PopUps";
+        var panel = new GameObject("Panel", card);
+        var pr = panel.AddComponent<SpriteRenderer>();
+        pr.sprite = new PanelSprite { top = Theme.PanelTop, bottom = Theme.PanelBottom, roundness = 0.12f, outline = Theme.Foam, outlineWidth = 6 };
+        pr.size = new Vector2(6f, 4.2f);
+        pr.sortingLayerName = "PopUps";
+        pr.sortingOrder = 1;
+        var gc = holder.AddComponent<GoalContainer>();
+        gc.card = card;
+        gc.text = UiKit.Label(panel, "GoalText", "", new Vector2(0, -0.9f), 0.3f, Theme.Ink, "PopUps", 3);
+        UiKit.Label(panel, "TapHint", "Tap to play", new Vector2(0, -1.7f), 0.22f, Theme.Slate, "PopUps", 3);
+        foreach (LevelType t in Enum.GetValues<LevelType>())
+        {
+            var picture = Icon(panel, "Goal" + t, GoalPicture(t), new Vector2(0, 0.7f), 1.4f);
+            picture.GetComponent<SpriteRenderer>()!.sortingLayerName = "PopUps";
+            picture.GetComponent<SpriteRenderer>()!.sortingOrder = 3;
+            gc.goals.Add(new Goal { type = t, sprite = picture });
+        }
+        var col = dim.AddComponent<BoxCollider2D>();
+        col.size = new Vector2(Canvas.Width, Canvas.Height) / Canvas.PixelsPerUnit;
+        col.usePhysics = false;
+        dim.AddComponent<DefaultButton>();
+        dim.AddComponent<ButtonAction>().action = gc.OnUserClicked;
+        var anim = card.AddComponent<Animator>();
+        float s = GoalCardSeconds;
+        var show = new AnimationClip(GoalContainer.ShowState, s)
+            .Add("Panel", AnimatedProperty.ScaleX, AnimationCurve.EaseOut(0, 0.6f, s, 1))
+            .Add("Panel", AnimatedProperty.ScaleY, AnimationCurve.EaseOut(0, 0.6f, s, 1));
+        var hide = new AnimationClip(GoalContainer.HideState, s)
+            .Add("Panel", AnimatedProperty.ScaleX, AnimationCurve.EaseIn(0, 1, s, 0.2f))
+            .Add("Panel", AnimatedProperty.ScaleY, AnimationCurve.EaseIn(0, 1, s, 0.2f))
+            .AddEvent(s, () => { gc.Deactivate(); Messenger.Broadcast("GoalHidden"); });
+        anim.controller = new AnimatorController().AddState(new AnimationClip("Idle", 0.01f)).AddState(show).AddState(hide);
+        gc.animator = anim;
+        card.SetActive(false);
+        return gc;
+    }
+
+    static Sprite GoalPicture(LevelType t) => t switch
+    {
+        LevelType.Breaker => LetterArt.CoconutShell[0],
+        LevelType.Ink => LetterArt.InkBackground,
+        LevelType.Ice => LetterArt.Ice,
+        LevelType.Rescue => LetterArt.RescueFish,
+        LevelType.Bottle => LetterArt.RescueBottle,
+        LevelType.Collectibles => LetterArt.DoubleBackground,
+        LevelType.GoldenLetters => LetterArt.GoldenBackground,
+        LevelType.Countdown => new CircleSprite { fillColor = Theme.Foam, edgeColor = Theme.Coral, ringColor = Theme.Coral, ringWidth = 0.2f },
+        _ => new CircleSprite { fillColor = Theme.Gold, edgeColor = Theme.SandDark },
+    };
+
+    static GoalAccomplished BuildBanner(GameObject ui)
+    {
+        var holder = new GameObject("GoalAccomplished", ui);
+        var banner = new GameObject("Banner", holder);
+        var r = banner.AddComponent<SpriteRenderer>();
+        r.sprite = new PanelSprite { top = Theme.Gold, bottom = Theme.SandDark, roundness = 0.4f, outline = Theme.Foam, outlineWidth = 6 };
+        r.size = new Vector2(6.4f, 1.8f);
+        r.sortingLayerName = "PopUps";
+        var ga = holder.AddComponent<GoalAccomplished>();
+        ga.banner = banner;
+        ga.message = UiKit.Label(banner, "Message", "", Vector2.Zero, 0.4f, Theme.Ink, "PopUps", 3);
+        var anim = banner.AddComponent<Animator>();
+        float s = BannerSeconds;
+        var clip = new AnimationClip(GoalAccomplished.State, s)
+            .Add(AnimatedProperty.ScaleX, AnimationCurve.FromPoints((0, 0.3f), (0.25f, 1.08f), (0.4f, 1f), (s - 0.2f, 1f), (s, 0.2f)))
+            .Add(AnimatedProperty.ScaleY, AnimationCurve.FromPoints((0, 0.3f), (0.25f, 1.08f), (0.4f, 1f), (s - 0.2f, 1f), (s, 0.2f)))
+            .AddEvent(s, () => ga.OnHide());
+        anim.controller = new AnimatorController().AddState(new AnimationClip("Idle", 0.01f)).AddState(clip);
+        ga.animator = anim;
+        return ga;
+    }
+
+    static Animator BuildFiveWordsLeft(GameObject ui)
+    {
+        var g = new GameObject("FiveWordsLeft", ui);
+        g.transform.localPosition = new Vector2(0, 3.6f);
+        var t = UiKit.Label(g, "Text", "5 words left!", Vector2.Zero, 0.45f, Theme.Coral, "Effects", 5);
+        t.outlineWidth = 0.03f;
+        t.outlineColor = Theme.Foam;
+        var anim = g.AddComponent<Animator>();
+        var clip = new AnimationClip(GameManager.FiveWordsLeftState, 1.6f)
+            .Add("Text", AnimatedProperty.Alpha, AnimationCurve.FromPoints((0, 0), (0.2f, 1), (1.3f, 1), (1.6f, 0)));
+        var idle = new AnimationClip("Idle", 0.01f).Add("Text", AnimatedProperty.Alpha, AnimationCurve.Constant(0));
+        anim.controller = new AnimatorController { defaultState = "Idle" }.AddState(idle).AddState(clip);
+        return anim;
+    }
+
+    static GameObject BuildBlocker(GameObject ui)
+    {
+        var g = new GameObject("UIBlocker", ui);
+        var r = g.AddComponent<SpriteRenderer>();
+        r.sprite = new PanelSprite { top = Color.white, bottom = Color.white, roundness = 0 };
+        r.color = Color.white.WithAlpha(0f);
+        r.size = new Vector2(Canvas.Width, Canvas.Height) / Canvas.PixelsPerUnit;
+        r.sortingLayerName = "Effects";
+        var col = g.AddComponent<BoxCollider2D>();
+        col.size = new Vector2(Canvas.Width, Canvas.Height) / Canvas.PixelsPerUnit;
+        col.usePhysics = false;
+        g.SetActive(false);
+        return g;
+    }
+}
