@@ -88,6 +88,8 @@ public static class GameScene
         gm.letterTapRecognizer = controllerObject.AddComponent<StandInTapInput>();
         _ = entry;
         UiKit.Button(ui, "ExitButton", "Map", ExitPos, new Vector2(1.3f, 0.8f), () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
+        Scenery.SeaScenery.Build(root, ui, GridCentre);
+        End.LevelEndScreens.Build(root, ui, gm);
         controllerObject.SetActive(true);
         return gm;
     }
