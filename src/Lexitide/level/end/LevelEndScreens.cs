@@ -38,7 +38,7 @@ public static class LevelEndScreens
         anims.spawner = gm.letterSpawners.Length > 0 ? gm.letterSpawners[0] : null;
         anims.scoreContainer = gm.scoreContainer;
         anims.bonusScores = BonusPopUps();
-        anims.bonusLetterSound = GameSounds.AddSource(gm.gameObject, GameSounds.Click, 0.7f);
+        anims.bonusLetterSound = GameSounds.AddSource(new GameObject("BonusLetterSound", gm.gameObject), GameSounds.Click, 0.7f);
 
         var popOut = BuildWinPopOut(ui, root);
         gm.levelFinishedPopOut = popOut.gameObject;
