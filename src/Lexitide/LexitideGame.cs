@@ -17,6 +17,8 @@ public sealed class LexitideGame : IGame
         Services.ServicesStartUp.Install();
         // The home screen's start-up creates the word manager, which loads the dictionary.
         Foundation.StartUpHooks.WordsInit ??= () => Board.WordsManager.Instance?.Init();
+        // The settings reload the dictionary after a language change.
+        Foundation.DictionaryLink.ReloadWords ??= () => Board.WordsManager.Instance?.ReloadWords();
         Foundation.Scenes.Register(world, options);
         world.LoadScene(StartScene);
     }

@@ -19,10 +19,10 @@ public static class BoardHooks
     public static Func<string> CurrentLanguage = DefaultLanguage;
 
     /// <summary>The current word takes a picked letter in (and shows it in the word bar).</summary>
-    public static Action<Letter> LetterSelected = NoLetter;
+    public static Action<Letter> LetterSelected = SelectInWord;
 
     /// <summary>The current word lets a released letter go.</summary>
-    public static Action<Letter> LetterUnselected = NoLetter;
+    public static Action<Letter> LetterUnselected = UnselectInWord;
 
     /// <summary>Grid size (4, 5 or 6) of the level being played; 5 when no level is selected.</summary>
     public static Func<int> SelectedGridSize = DefaultGridSize;
@@ -42,8 +42,8 @@ public static class BoardHooks
     {
         ReadConfig = DefaultReadConfig;
         CurrentLanguage = DefaultLanguage;
-        LetterSelected = NoLetter;
-        LetterUnselected = NoLetter;
+        LetterSelected = SelectInWord;
+        LetterUnselected = UnselectInWord;
         SelectedGridSize = DefaultGridSize;
         Rescue1Picture = LevelRescue1;
         Rescue2Picture = LevelRescue2;
@@ -53,7 +53,8 @@ public static class BoardHooks
 
     static string? DefaultReadConfig(string name) => ConfigFilesManager.Instance?.GetConfig(name, false);
     static string DefaultLanguage() => LocalizationManager.Instance?.language ?? "EN";
-    static void NoLetter(Letter _) { }
+    static void SelectInWord(Letter l) => WordsManager.Instance?.LetterSelected(l);
+    static void UnselectInWord(Letter l) => WordsManager.Instance?.LetterUnselected(l);
     static int DefaultGridSize() => SelectedLevel?.gridSize is int n and >= 4 and <= 6 ? n : 5;
     static RescueSprite LevelRescue1() => SelectedLevel?.rescue1Sprite ?? RescueSprite.SPRITE1;
     static RescueSprite LevelRescue2() => SelectedLevel?.rescue2Sprite ?? RescueSprite.SPRITE1;

@@ -66,7 +66,7 @@ public sealed class Cover : Component
 /// The special child of a cross, vertical or bomb letter. The letter tells it when it is picked
 /// and released; the bonus animations give it its moves.
 /// </summary>
-public sealed class BonusLetter : Component
+public sealed partial class BonusLetter : Component
 {
     public bool isSelected { get; private set; }
     public Letter? letter { get; private set; }
@@ -77,5 +77,6 @@ public sealed class BonusLetter : Component
         this.letter = letter;
         // Picked specials lift a little, so the player sees which bonus the word will set off.
         transform.localScale = new System.Numerics.Vector2(isSelected ? letter.childrenScale * 1.08f : letter.childrenScale);
+        PlaySelectionAnimations(isSelected);
     }
 }

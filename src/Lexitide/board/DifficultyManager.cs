@@ -110,18 +110,55 @@ public sealed class DifficultyManager : Singleton<DifficultyManager>
         using var doc = JsonDocument.Parse(text);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("\"difficulties\" is not an object");
         string current = BoardHooks.CurrentLanguage();
-        foreach (var lang in doc.RootElement.EnumerateObject())
+        bool currentHasValues = false;
+        Dictionary<string, int>? english = null;
+        try
         {
-            if (lang.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"language {lang.Name} is not an object");
-            var map = new Dictionary<int, DifficultyData>();
-            foreach (var entry in lang.Value.EnumerateObject())
+            foreach (var lang in doc.RootElement.EnumerateObject())
             {
-                int n = int.Parse(entry.Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
-                JsonElement? value = entry.Value.ValueKind == JsonValueKind.Object ? entry.Value : null;
-                if (n != 0) map[n] = DifficultyData.PopulateFromDictionary(lang.Name, n, value);
-                else if (lang.Name == current) Letter.letterScores = LetterValues(value, lang.Name);
+                if (lang.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"language {lang.Name} is not an object");
+                var map = new Dictionary<int, DifficultyData>();
+                foreach (var entry in lang.Value.EnumerateObject())
+                {
+                    int n = int.Parse(entry.Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
+                    JsonElement? value = entry.Value.ValueKind == JsonValueKind.Object ? entry.Value : null;
+                    if (n != 0) map[n] = DifficultyData.PopulateFromDictionary(lang.Name, n, value);
+                    else if (lang.Name == current) { Letter.letterScores = LetterValues(value, lang.Name); currentHasValues = true; }
+                    else if (lang.Name == FallbackLanguage) english = LetterValues(value, lang.Name);
+                }
+                difficulties[lang.Name] = map;
             }
-            difficulties[lang.Name] = map;
+        }
+        finally
+        {
+            // A language without letter values of its own plays with English's, never with
+            // every letter worth the same.
+            if (!currentHasValues && english is not null) Letter.letterScores = english;
+        }
+    }
+
+    const string FallbackLanguage = "EN";
+    Callback? _onLanguageChanged;
+
+    protected override void Awake()
+    {
+        _onLanguageChanged = OnLanguageChanged;
+        Messenger.AddListener(Foundation.LocalizationManager.LanguageChangedMessage, _onLanguageChanged);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onLanguageChanged is not null) Messenger.RemoveListener(Foundation.LocalizationManager.LanguageChangedMessage, _onLanguageChanged);
+        base.OnDestroy();
+    }
+
+    /// <summary>A new language draws its own alphabet at once: its letter values replace the old ones.</summary>
+    void OnLanguageChanged()
+    {
+        try { Init(); }
+        catch (Exception e) when (e is FormatException or JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            BugReport.Send($"[DifficultyManager] LanguageChanged: {e}");
         }
     }
 

@@ -19,6 +19,8 @@ public static class HomeScreen
     public static readonly Vector2 SettingsButtonPos = new(2.95f, 5.85f);
     public const float SettingsButtonSize = 0.95f;
     public static readonly Vector2 ResetButtonPos = new(-2.6f, 5.85f);
+    /// <summary>Dev runs only: into the word playground.</summary>
+    public static readonly Vector2 WordPlaygroundButtonPos = new(2.7f, -5.0f);
     static readonly string[] Letters =
     {
         "L", "E", "X", "Ä", "T",
@@ -49,7 +51,11 @@ public static class HomeScreen
         SettingsScreen.Build(ui, SettingsButtonPos, SettingsButtonSize, withLanguages: false);
         // A developer's tool, never in the player's build: it stays in the developers' language.
         if (Application.isDevelopment)
+        {
             UiKit.Button(ui, "ResetButton", "Reset", ResetButtonPos, new Vector2(1.8f, 0.8f), manager.OnClickResetButton, UiKit.ButtonStyle.Sand);
+            UiKit.Button(ui, "WordPlaygroundButton", "Words", WordPlaygroundButtonPos, new Vector2(1.5f, 0.8f),
+                () => LoadingManager.Instance?.LoadLevel(Board.WordPlayground.SceneName, home), UiKit.ButtonStyle.Sand);
+        }
     }
 
     /// <summary>The objects of the start scene that stay for the whole run.</summary>
@@ -169,6 +175,7 @@ public static class PlaceholderScreen
             UiKit.Button(ui, "LevelButton", "1", ForwardButtonPos, new Vector2(1.4f, 1.4f), () => Load(Scenes.Game, root), UiKit.ButtonStyle.Sea);
             UiKit.ExitPopover(ui);
             SettingsScreen.Build(ui, HomeScreen.SettingsButtonPos, HomeScreen.SettingsButtonSize, withLanguages: true);
+            Lexitide.Level.Debug.DebugToolsScreen.AddToMap(ui, root);
         }
         else
         {
@@ -177,6 +184,7 @@ public static class PlaceholderScreen
             // Leaving a level goes back to the map, on the button and on the back key alike.
             UiKit.RoundButton(ui, "BackButton", BackButtonPos, BackButtonSize, new ArrowSprite(), () => Load(Scenes.Map, root));
             controller.backAction = () => Load(Scenes.Map, root);
+            if (name == Scenes.MapEvent) Lexitide.Level.Debug.DebugToolsScreen.AddToEventMap(ui);
         }
     }
 

@@ -16,14 +16,24 @@ public static class Scenes
     public static void Register(World world, GameOptions options)
     {
         world.RegisterScene(LexitideGame.StartScene, ctx => HomeScreen.Build(ctx));
-        world.RegisterScene(Game, Level.GameScene.BuildGame);
-        world.RegisterScene(GameEvent, Level.GameScene.BuildGameEvent);
+        world.RegisterScene(Game, ctx => WithEditor(Level.GameScene.BuildGame, ctx));
+        world.RegisterScene(GameEvent, ctx => WithEditor(Level.GameScene.BuildGameEvent, ctx));
         foreach (var name in new[] { Map, MapEvent, ConnectGame, FacebookGifts })
         {
             var n = name;
             world.RegisterScene(n, ctx => PlaceholderScreen.Build(ctx, n));
         }
         world.RegisterScene(ConnectGame, ctx => Lexitide.Level.Connect.ConnectGameScene.Build(ctx));
+        if (options.Dev) Board.WordPlayground.Register(world);
+    }
+
+    /// <summary>A level scene, with the designers' editor over it in a development run.</summary>
+    static void WithEditor(Action<SceneContext> build, SceneContext ctx)
+    {
+        build(ctx);
+        if (!Application.isDevelopment) return;
+        var ui = ctx.World.Find(ctx.Name + "UI");
+        if (ui is not null) Level.Editor.LevelEditorPanel.AddToLevelScene(ui, () => Level.LevelsManager.Instance?.selectedLevel);
     }
 
     /// <summary>A full-canvas sea gradient behind everything.</summary>

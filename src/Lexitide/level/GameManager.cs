@@ -277,6 +277,7 @@ public partial class GameManager : Component, IExtraLettersSource
         if (_waitingForWords && _onWordsLoaded is not null) Messenger.RemoveListener("WordsLoaded", _onWordsLoaded);
         _waitingForWords = false;
         LevelPlayLinks.Safe(() => LevelPlayLinks.SetScoreManagerGame(null), "SetScoreManagerGame");
+        WordEntryHooks.Reset();
     }
 
     // ---- the first fill, the goal card and the camera ----

@@ -5,6 +5,7 @@ using Lexitide.Boosters;
 using Lexitide.Foundation;
 using Lexitide.Map;
 using Lexitide.Platform;
+using Lexitide.Services;
 
 namespace Lexitide.Level;
 
@@ -19,21 +20,27 @@ public static class GameScene
     // ---- the values the scene sets ----
 
     /// <summary>Centre of grid 0; the camera starts framing it.</summary>
-    public static readonly Vector2 GridCentre = new(0, -0.9f);
+    public static readonly Vector2 GridCentre = new(0, -1.35f);
     /// <summary>How far above each other stacked grids stand: more than a grid with its ground below.</summary>
     public const float GridSpacing = 20f;
     public static readonly Vector2 CameraStart = Vector2.Zero;
-    public static readonly Vector2 LimitPos = new(-2.45f, 5.35f);
-    public static readonly Vector2 ScorePos = new(0, 5.35f);
-    public static readonly Vector2 GoalPos = new(2.45f, 5.35f);
-    public static readonly Vector2 HudPanelSize = new(2.2f, 1.6f);
-    public static readonly Vector2 RescueCounterPos = new(2.45f, 4.1f);
-    public static readonly Vector2 ConfirmPos = new(1.9f, -5.6f);
-    public static readonly Vector2 WordBarPos = new(-1.0f, -5.6f);
-    public static readonly Vector2 ExitPos = new(-2.9f, 4.1f);
+    public static readonly Vector2 LimitPos = new(-2.55f, 5.7f);
+    public static readonly Vector2 ScorePos = new(0, 5.7f);
+    public static readonly Vector2 GoalPos = new(2.55f, 5.7f);
+    public static readonly Vector2 HudPanelSize = new(1.9f, 1.2f);
+    public static readonly Vector2 ScorePanelSize = new(2.6f, 1.2f);
+    public static readonly Vector2 ScoreBarCentre = new(0, 4.75f);
+    /// <summary>Rescue and bottle levels show no goal counters: their rescue counter takes that place.</summary>
+    public static readonly Vector2 RescueCounterPos = GoalPos;
+    public static readonly Vector2 WordBarPos = new(0, 3.4f);
+    public static readonly Vector2 ConfirmPos = new(0, -5.55f);
+    public static readonly Vector2 DeleteAllPos = new(-1.9f, -5.55f);
+    public static readonly Vector2 DeletePos = new(1.9f, -5.55f);
+    public static readonly Vector2 ExitPos = new(-3.0f, -5.55f);
+    public static readonly Vector2 ExitSize = new(1.1f, 0.8f);
     public const float GoalCardSeconds = 0.35f;
     public const float BannerSeconds = 1.6f;
-    public const float LimitFontSize = 0.7f;
+    public const float LimitFontSize = 0.6f;
     public const int MaxGrids = 6;
 
     public static void BuildGame(SceneContext ctx) => Build<GameManager>(ctx, Scenes.Game);
@@ -61,13 +68,13 @@ public static class GameScene
 
         var limit = BuildLimit(ui);
         var score = BuildScore(ui);
+        var entry = BuildWordEntry(ui, score.container);
         var goals = BuildGoalIndicator(ui);
         var rescue = BuildRescueCounter(ui);
         var card = BuildGoalCard(ui);
         var banner = BuildBanner(ui);
         var five = BuildFiveWordsLeft(ui);
         var blocker = BuildBlocker(ui);
-        var entry = StandInWordEntry.Build(ui, WordBarPos, ConfirmPos);
 
         var controllerObject = new GameObject("GameManager", root);
         controllerObject.SetActive(false);
@@ -85,9 +92,13 @@ public static class GameScene
         gm.fiveWordsLeft = five;
         gm.uIBlocker = blocker;
         gm.tutorialManager = TutorialManager.Instance;
-        gm.letterTapRecognizer = controllerObject.AddComponent<StandInTapInput>();
-        _ = entry;
-        UiKit.Button(ui, "ExitButton", "Map", ExitPos, new Vector2(1.3f, 0.8f), () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
+        gm.letterTapRecognizer = entry;
+        WordEntryHooks.LevelWon = () => gm && gm.gameWon;
+        WordEntryHooks.RemovalsRunning = () => gm && gm.moveRunning;
+        WordEntryHooks.LevelLongestWord = () => gm ? gm.bestW : "";
+        WordEntryHooks.LevelRecordWord = () => gm && gm.recordWord;
+        if (Application.isDevelopment) controllerObject.AddComponent<DevLevelStepper>();
+        UiKit.Button(ui, "ExitButton", "Map", ExitPos, ExitSize, () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
         Scenery.SeaScenery.Build(root, ui, GridCentre);
         End.LevelEndScreens.Build(root, ui, gm);
         controllerObject.SetActive(true);
@@ -108,8 +119,8 @@ public static class GameScene
     static LimitContainer BuildLimit(GameObject ui)
     {
         var p = Panel(ui, "LimitContainer", LimitPos, HudPanelSize);
-        var label = UiKit.Label(p, "LimitLabel", "", new Vector2(0, 0.45f), 0.26f, Theme.Ink);
-        var text = UiKit.Label(p, "LimitText", "", new Vector2(0, -0.15f), LimitFontSize, Theme.CoralDark);
+        var label = UiKit.Label(p, "LimitLabel", "", new Vector2(0, 0.33f), 0.24f, Theme.Ink);
+        var text = UiKit.Label(p, "LimitText", "", new Vector2(0, -0.17f), LimitFontSize, Theme.CoralDark);
         p.SetActive(false);
         var c = p.AddComponent<LimitContainer>();
         c.limitLabel = label;
@@ -119,13 +130,50 @@ public static class GameScene
         return c;
     }
 
-    static StandInScoreBar BuildScore(GameObject ui)
+    static ScoreBarLink BuildScore(GameObject ui)
     {
-        var p = Panel(ui, "ScoreContainer", ScorePos, HudPanelSize);
-        UiKit.Label(p, "ScoreLabel", "Score", new Vector2(0, 0.45f), 0.26f, Theme.Ink);
-        var bar = p.AddComponent<StandInScoreBar>();
-        bar.text = UiKit.Label(p, "ScoreText", "0", new Vector2(0, -0.15f), 0.6f, Theme.Ink);
-        return bar;
+        var p = Panel(ui, "ScorePanel", ScorePos, ScorePanelSize);
+        UiKit.Label(p, "ScoreLabel", "Score", new Vector2(0, 0.33f), 0.24f, Theme.Ink);
+        var container = EntryArt.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
+        EntryArt.Preview(container, previewBar, 0.56f);
+        return new ScoreBarLink(container);
+    }
+
+    /// <summary>The word bar, confirm and delete buttons and the tap input on the board's letters.</summary>
+    static LetterTapRecognizer BuildWordEntry(GameObject ui, ScoreContainer score)
+    {
+        _ = score;
+        var bar = EntryArt.WordBar(ui, WordBarPos);
+        var popovers = Scenes.ScreenRoot("GamePopovers");
+        popovers.SetParent(ui, false);
+        var panel = UiKit.PopoverFrame<SuggestWordPopover>(popovers, "SuggestWordPopover", "Not a word", new Vector2(6.2f, 4.2f), out var suggest);
+        UiKit.Label(panel, "Message", "That word is not in the dictionary.", new Vector2(0, 0.35f), 0.3f, Theme.Ink, "PopUps", 6);
+        var s = suggest;
+        UiKit.Button(panel, "OkButton", "OK", new Vector2(0, -1.2f), new Vector2(2.6f, UiKit.ButtonHeight), () => s.OnClickCloseButton(), UiKit.ButtonStyle.Sea, "PopUps", 10);
+        EntryArt.Confirm(ui, ConfirmPos, suggest);
+        var deleteAll = EntryArt.RoundButton(ui, "DeleteAllButton", DeleteAllPos, EntryArt.DeleteDiameter, new BackspaceGlyph { all = true }, Theme.Coral, Theme.CoralDark);
+        var delete = EntryArt.RoundButton(ui, "DeleteButton", DeletePos, EntryArt.DeleteDiameter, new BackspaceGlyph(), Theme.SeaTop, Theme.SeaDeep);
+        var ok = ui.AddComponent<OkTapRecognizer>();
+        ok.deleteButton = delete;
+        ok.deleteAllButton = deleteAll;
+        var taps = ui.AddComponent<LetterTapRecognizer>();
+        taps.wordContainer = bar;
+        taps.enabled = false;
+        var bonus = ui.AddComponent<BonusAnimations>();
+        bonus.particles = EntryArt.Burst;
+        bonus.x2 = EntryArt.X2;
+        bonus.x3 = EntryArt.X3;
+        bonus.doubleWord = EntryArt.DoubleWordBanner;
+        bonus.ink = EntryArt.InkSplash;
+        bonus.iceParticles = EntryArt.IceShards;
+        bonus.jellyParticlesHorizontal = EntryArt.JellyHorizontal;
+        bonus.jellyParticlesVertical = EntryArt.JellyVertical;
+        bonus.starObtained = EntryArt.FlyingStar(new Vector2(0, 0.4f));
+        bonus.star1 = score.star1?.gameObject;
+        bonus.star2 = score.star2?.gameObject;
+        bonus.star3 = score.star3?.gameObject;
+        bonus.sceneParent = ui;
+        return taps;
     }
 
     static Sprite IconSprite(LetterType t) => t switch
@@ -148,14 +196,14 @@ public static class GameScene
         gi.containerSingle = single;
         gi.containerDouble = dbl;
         gi.singleIconPosition = Anchor(single, "SingleIconPosition", new Vector2(-0.45f, 0));
-        gi.firstIconPosition = Anchor(dbl, "FirstIconPosition", new Vector2(-0.55f, 0.3f));
-        gi.secondIconPosition = Anchor(dbl, "SecondIconPosition", new Vector2(-0.55f, -0.35f));
+        gi.firstIconPosition = Anchor(dbl, "FirstIconPosition", new Vector2(-0.45f, 0.26f));
+        gi.secondIconPosition = Anchor(dbl, "SecondIconPosition", new Vector2(-0.45f, -0.28f));
         gi.textSingle = UiKit.Label(single, "TextSingle", "", new Vector2(0.4f, 0), 0.55f, Theme.Ink, "UI", 6);
-        gi.textDouble1 = UiKit.Label(dbl, "TextDouble1", "", new Vector2(0.35f, 0.3f), 0.4f, Theme.Ink, "UI", 6);
-        gi.textDouble2 = UiKit.Label(dbl, "TextDouble2", "", new Vector2(0.35f, -0.35f), 0.4f, Theme.Ink, "UI", 6);
+        gi.textDouble1 = UiKit.Label(dbl, "TextDouble1", "", new Vector2(0.35f, 0.26f), 0.38f, Theme.Ink, "UI", 6);
+        gi.textDouble2 = UiKit.Label(dbl, "TextDouble2", "", new Vector2(0.35f, -0.28f), 0.38f, Theme.Ink, "UI", 6);
         gi.checkSingle = Check(single, new Vector2(0.4f, 0));
-        gi.checkDouble1 = Check(dbl, new Vector2(0.35f, 0.3f));
-        gi.checkDouble2 = Check(dbl, new Vector2(0.35f, -0.35f));
+        gi.checkDouble1 = Check(dbl, new Vector2(0.35f, 0.26f));
+        gi.checkDouble2 = Check(dbl, new Vector2(0.35f, -0.28f));
         var keys = new (LevelType, LetterType)[]
         {
             (LevelType.Score, LetterType.DEFAULT), (LevelType.Breaker, LetterType.COCONUT), (LevelType.Ink, LetterType.INK),
@@ -165,8 +213,8 @@ public static class GameScene
         };
         foreach (var (lt, t) in keys)
         {
-            gi.iconsSingle.Add(new GoalIcon { type = lt, letterType = t, icon = Icon(single, "Icon" + t, IconSprite(t), new Vector2(-0.45f, 0), 0.8f) });
-            gi.iconsDouble.Add(new GoalIcon { type = lt, letterType = t, icon = Icon(dbl, "Icon2" + t, IconSprite(t), new Vector2(-0.55f, 0.3f), 0.55f) });
+            gi.iconsSingle.Add(new GoalIcon { type = lt, letterType = t, icon = Icon(single, "Icon" + t, IconSprite(t), new Vector2(-0.45f, 0), 0.7f) });
+            gi.iconsDouble.Add(new GoalIcon { type = lt, letterType = t, icon = Icon(dbl, "Icon2" + t, IconSprite(t), new Vector2(-0.45f, 0.26f), 0.48f) });
         }
         var fx = p.AddComponent<GoalIndicatorEffects>();
         fx.trail = new Prefab("GoalTrail", () => Spark(0.28f));
@@ -221,8 +269,9 @@ public static class GameScene
         p.transform.localPosition = RescueCounterPos;
         var bg = p.AddComponent<SpriteRenderer>();
         bg.sprite = new PanelSprite { top = Theme.PanelTop, bottom = Theme.PanelBottom, roundness = 0.45f, outline = Theme.Foam, outlineWidth = 3 };
-        bg.size = new Vector2(2.2f, 0.8f);
-        bg.sortingLayerName = "UI";
+        bg.size = HudPanelSize;
+        // Under the item pictures, which draw on the letters' text layer.
+        bg.sortingLayerName = "Letters";
         var c = p.AddComponent<RescueCounter>();
         c.simpleBG = bg;
         c.counter = UiKit.Label(p, "Counter", "", new Vector2(0.3f, 0), 0.36f, Theme.Ink, "UI", 6);

@@ -24,9 +24,9 @@ public static class LevelPlayLinks
     // ---- the current word and the dictionary ----
 
     /// <summary>Empties the current word without touching the board (a new level).</summary>
-    public static Action ResetWord = NoAction;
+    public static Action ResetWord = DefaultResetWord;
     /// <summary>Clears the current word, its letters going back to the board.</summary>
-    public static Action RemoveAllLetters = NoAction;
+    public static Action RemoveAllLetters = DefaultRemoveAllLetters;
     /// <summary>The dictionary of the current language has loaded.</summary>
     public static Func<bool> DictionaryLoaded = DefaultDictionaryLoaded;
 
@@ -80,8 +80,8 @@ public static class LevelPlayLinks
     /// <summary>Back to the defaults (a new run, a test).</summary>
     public static void Reset()
     {
-        ResetWord = NoAction;
-        RemoveAllLetters = NoAction;
+        ResetWord = DefaultResetWord;
+        RemoveAllLetters = DefaultRemoveAllLetters;
         DictionaryLoaded = DefaultDictionaryLoaded;
         CalculateWordScore = DefaultWordScore;
         SetScoreManagerGame = DefaultSetScoreManagerGame;
@@ -108,6 +108,9 @@ public static class LevelPlayLinks
     static void NoAction() { }
 
     // ---- the managers as they stand ----
+
+    static void DefaultResetWord() => WordsManager.Instance?.Reset();
+    static void DefaultRemoveAllLetters() => WordsManager.Instance?.RemoveAllLetters();
 
     static bool DefaultDictionaryLoaded() => WordsManager.Instance?.IsInitialized() ?? true;
 
@@ -212,5 +215,17 @@ public static class LevelPlayLinks
             BugReport.Send("[GameManager] " + what + ", Stacktrace: " + e);
             return fallback;
         }
+    }
+}
+
+/// <summary>The level's score bar as the level controller uses it.</summary>
+public sealed class ScoreBarLink : IScoreBar
+{
+    public ScoreContainer container { get; }
+    public ScoreBarLink(ScoreContainer container) => this.container = container;
+    public int score => container ? container.score : 0;
+    public void Add(int amount, bool forceAnimate)
+    {
+        if (container) container.Add(amount, forceAnimate);
     }
 }

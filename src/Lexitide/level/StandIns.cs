@@ -7,107 +7,9 @@ using Lexitide.Platform;
 
 namespace Lexitide.Level;
 
-// Small stand-ins for the score bar, the tap input, the current word with its confirm button and
-// the end-of-level screens, which are built elsewhere. They keep a level playable from its first
-// fill to its end until the real ones are wired in through the scene and LevelPlayLinks.
-
-/// <summary>The level's score as a plain number.</summary>
-public sealed class StandInScoreBar : Component, IScoreBar
-{
-    public TextRenderer? text;
-    int _score;
-
-    public int score => _score;
-
-    public void Add(int amount, bool forceAnimate)
-    {
-        _score += amount;
-        if (text is not null) text.text = _score.ToString(CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>A tap on a board letter says "LetterTapped".</summary>
-public sealed class StandInTapInput : Component
-{
-    protected override void OnEnable() => World.Current.Input.FingerTap += OnTap;
-    protected override void OnDisable() => World.Current.Input.FingerTap -= OnTap;
-
-    static void OnTap(PointerEvent e)
-    {
-        if (e.hitObject?.GetComponentInParent<Letter>() is { } l) Messenger.Broadcast("LetterTapped", l);
-    }
-}
-
-/// <summary>
-/// The picked letters in order, shown as text, and a confirm button that plays them as a word
-/// (no dictionary judges it here).
-/// </summary>
-public sealed class StandInWordEntry : Component
-{
-    public const int MinLetters = 2;
-    public TextRenderer? text;
-    readonly List<Letter> _letters = new();
-
-    public IReadOnlyList<Letter> letters => _letters;
-
-    public static StandInWordEntry Build(GameObject ui, Vector2 barPos, Vector2 confirmPos)
-    {
-        var bar = new GameObject("WordBar", ui);
-        bar.transform.localPosition = barPos;
-        var r = bar.AddComponent<SpriteRenderer>();
-        r.sprite = new PanelSprite { top = Theme.PanelTop, bottom = Theme.PanelBottom, roundness = 0.5f, outline = Theme.Foam, outlineWidth = 4 };
-        r.size = new Vector2(4.6f, 1.0f);
-        r.sortingLayerName = "UI";
-        var entry = bar.AddComponent<StandInWordEntry>();
-        entry.text = UiKit.Label(bar, "Word", "", Vector2.Zero, 0.5f, Theme.Ink, "UI", 6);
-        UiKit.Button(ui, "ConfirmButton", "OK", confirmPos, new Vector2(1.6f, 1.0f), entry.Confirm, UiKit.ButtonStyle.Coral);
-        return entry;
-    }
-
-    Callback<List<Letter>, List<object>, bool>? _onWord;
-
-    protected override void OnEnable()
-    {
-        _onWord = (_, _, _) => { _letters.Clear(); Show(); };
-        Messenger.AddListener("WordSubmitted", _onWord);
-        BoardHooks.LetterSelected = Add;
-        BoardHooks.LetterUnselected = Remove;
-        LevelPlayLinks.ResetWord = _letters.Clear;
-        LevelPlayLinks.RemoveAllLetters = ReleaseAll;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onWord is not null) Messenger.RemoveListener("WordSubmitted", _onWord);
-        BoardHooks.LetterSelected = _ => { };
-        BoardHooks.LetterUnselected = _ => { };
-        LevelPlayLinks.ResetWord = () => { };
-        LevelPlayLinks.RemoveAllLetters = () => { };
-    }
-
-    void Add(Letter l) { if (!_letters.Contains(l)) _letters.Add(l); Show(); }
-    void Remove(Letter l) { _letters.Remove(l); Show(); }
-
-    void ReleaseAll()
-    {
-        foreach (var l in _letters) if (l && l.selected) l.Unselect();
-        _letters.Clear();
-        Show();
-    }
-
-    void Show()
-    {
-        if (text is not null) text.text = string.Concat(_letters.Select(l => l.letter));
-    }
-
-    public void Confirm()
-    {
-        if (_letters.Count < MinLetters || GameManager.CurrentInstance is { gameWon: true }) return;
-        var word = _letters.ToList();
-        var ordered = word.Cast<object>().ToList();
-        Messenger.Broadcast("WordSubmitted", word, ordered, true);
-    }
-}
+// Small stand-ins for the end-of-level screens and the pause screen, which are built elsewhere.
+// They keep a level playable from its first fill to its end until the real ones are wired in
+// through the scene and LevelPlayLinks.
 
 /// <summary>
 /// The end of a level in its plainest form: the end-of-level sequence is a short pause, the win
@@ -141,7 +43,7 @@ public sealed class StandInLevelScreens : Component
         col.size = new Vector2(6.2f, 4.6f);
         col.usePhysics = false;
         UiKit.Label(p, "Title", title, new Vector2(0, 1.5f), 0.6f, Theme.CoralDark, "PopUps", 3);
-        UiKit.Label(p, "Text", text, new Vector2(0, 0.5f), 0.32f, Theme.Ink, "PopUps", 3);
+        UiKit.Label(p, "Text", text, new Vector2(0, 0.5f), text.Length > 34 ? 0.2f : 0.32f, Theme.Ink, "PopUps", 3);
         _panel = p;
         return p;
     }
@@ -171,5 +73,53 @@ public sealed class StandInLevelScreens : Component
     {
         var p = NewPanel("Level " + level.number.ToString(CultureInfo.InvariantCulture), "Score " + stats.score.ToString(CultureInfo.InvariantCulture));
         UiKit.Button(p, "MapButton", "Map", new Vector2(0, -1.3f), new Vector2(2.6f, 1f), () => gm.OnExit(), UiKit.ButtonStyle.Sea, "PopUps", 10);
+    }
+}
+
+/// <summary>The back key leaves the level (as the map button does) until the pause screen takes it over.</summary>
+public sealed class StandInLevelBackKey : Component
+{
+    Action? _pushed;
+
+    protected override void Start()
+    {
+        if (AndroidBackButtonManager.Instance is not { } back) return;
+        // Used once: a second press while the level is leaving must not leave again.
+        _pushed = () =>
+        {
+            back.Remove(_pushed!);
+            _pushed = null;
+            GetComponent<GameManager>()?.OnAbandon();
+        };
+        back.Push(_pushed, this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_pushed is not null) AndroidBackButtonManager.Existing?.Remove(_pushed);
+        _pushed = null;
+    }
+}
+
+/// <summary>
+/// In development runs the arrow keys step through the catalogue: Right plays the next level,
+/// Left the one before, so every level type can be tried in the window without the map.
+/// </summary>
+public sealed class DevLevelStepper : Component
+{
+    bool _leaving;
+
+    protected internal override void Update()
+    {
+        if (_leaving || !Application.isDevelopment) return;
+        int step = World.Current.Input.GetKeyDown(GameKey.Right) ? 1 : World.Current.Input.GetKeyDown(GameKey.Left) ? -1 : 0;
+        if (step == 0 || LevelsManager.Instance is not { } lm || lm.selectedLevel is not { } current) return;
+        var list = current.isEvent ? lm.levelsEvent : lm.levels;
+        var next = list.FirstOrDefault(l => l.number == current.number + step);
+        if (next is null || LoadingManager.Instance is not { } loading) return;
+        _leaving = true;
+        lm.selectedLevel = next;
+        Log.Info("[DevLevelStepper] level " + next.number.ToString(CultureInfo.InvariantCulture) + " (" + next.type + ")");
+        loading.LoadLevel(next.isEvent ? Scenes.GameEvent : Scenes.Game, gameObject.parent ?? gameObject);
     }
 }

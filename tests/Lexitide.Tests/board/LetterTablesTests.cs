@@ -58,11 +58,22 @@ public sealed class LetterTablesTests : IDisposable
     }
 
     [Fact]
-    public void A_language_missing_from_the_file_draws_from_English_and_has_no_values()
+    public void A_language_missing_from_the_file_draws_from_English_and_takes_its_values()
     {
         var m = Build($"{{\"EN\":{{\"0\":{{\"a\":1}},\"1\":{Difficulty()}}}}}", language: "SV");
         Assert.NotNull(m.LettersFrequency(0, 0, 1));
-        Assert.Empty(Letter.letterScores);
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, [" "] = 0 }, Letter.letterScores);
+    }
+
+    [Fact]
+    public void A_language_change_gives_the_new_languages_letter_values_at_once()
+    {
+        string language = "EN";
+        Build($"{{\"EN\":{{\"0\":{{\"a\":1}},\"1\":{Difficulty()}}},\"DE\":{{\"0\":{{\"ß\":8}},\"1\":{Difficulty()}}}}}");
+        BoardHooks.CurrentLanguage = () => language;
+        language = "DE";
+        Lexitide.Foundation.Messenger.Broadcast(Lexitide.Foundation.LocalizationManager.LanguageChangedMessage);
+        Assert.Equal(new Dictionary<string, int> { ["ß"] = 8, [" "] = 0 }, Letter.letterScores);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Lexitide.Board;
 using System.Collections;
 using System.Numerics;
 using Lexitide.Foundation;
@@ -15,47 +16,21 @@ public static class ConnectMessages
     public const string InvalidWordSubmitted = "InvalidWordSubmitted";
 }
 
-/// <summary>
-/// The dictionary as the connect mode asks it. Until the word manager answers directly, a
-/// stand-in reads the current language's dictionary text itself.
-/// </summary>
+/// <summary>The dictionary as the connect mode asks it: the word manager's, replaceable in tests.</summary>
 public static class ConnectWordsLink
 {
     /// <summary>Starts the dictionary of the current language (the word manager's Init).</summary>
-    public static Action Init { get; set; } = ConnectDictionaryStandIn.Init;
+    public static Action Init { get; set; } = DefaultInit;
     /// <summary>The dictionary holds the word, in any letter case.</summary>
-    public static Func<string, bool> IsValid { get; set; } = ConnectDictionaryStandIn.IsValid;
+    public static Func<string, bool> IsValid { get; set; } = DefaultIsValid;
+
+    static void DefaultInit() => WordsManager.Instance?.Init();
+    static bool DefaultIsValid(string word) => WordsManager.Instance?.IsValid(word) ?? false;
 
     public static void Reset()
     {
-        Init = ConnectDictionaryStandIn.Init;
-        IsValid = ConnectDictionaryStandIn.IsValid;
-    }
-}
-
-/// <summary>The words of the current language's dictionary text, for the connect mode's stand-in.</summary>
-public static class ConnectDictionaryStandIn
-{
-    static HashSet<string>? _words;
-    static string? _language;
-
-    public static void Init()
-    {
-        var code = LocalizationManager.Instance?.language ?? "EN";
-        if (_words is not null && _language == code) return;
-        string? Text(string name) => Resources.LoadText(name);
-        var text = code == "EN" ? Text("rawDictionary")
-            : code == "DE" ? Text("rawDictionaryDE") + Text("rawDictionaryDE2")
-            : Text("rawDictionary" + code) ?? Text("rawDictionary");
-        _words = new HashSet<string>((text ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries), StringComparer.Ordinal);
-        _language = code;
-        if (_words.Count == 0) BugReport.Send($"[ConnectWordsLink] no dictionary for {code}: no word will be accepted");
-    }
-
-    public static bool IsValid(string word)
-    {
-        if (_words is null) Init();
-        return !string.IsNullOrEmpty(word) && _words!.Contains(word.ToLowerInvariant());
+        Init = DefaultInit;
+        IsValid = DefaultIsValid;
     }
 }
 

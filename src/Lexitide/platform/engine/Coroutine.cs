@@ -15,6 +15,7 @@ public sealed class WaitForSeconds : YieldInstruction
     readonly float _seconds;
     float _until;
     public WaitForSeconds(float seconds) => _seconds = seconds;
+    internal float Seconds => _seconds;
     internal override void Begin() => _until = Time.time + _seconds;
     public override bool KeepWaiting => Time.time < _until;
 }
@@ -25,6 +26,7 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
     readonly float _seconds;
     float _until;
     public WaitForSecondsRealtime(float seconds) => _seconds = seconds;
+    internal float Seconds => _seconds;
     internal override void Begin() => _until = Time.realtimeSinceStartup + _seconds;
     public override bool KeepWaiting => Time.realtimeSinceStartup < _until;
 }
@@ -55,6 +57,9 @@ public sealed class Coroutine : YieldInstruction
     internal readonly Component Owner;
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
+    // A timed wait keeps its end here, not in the instruction: one instruction object may be
+    // yielded by many steps at once (a shared "wait one tick"), and each must wait its own time.
+    internal float WaitEnd;
     internal int LastStepFrame = -1;
     public bool IsDone { get; private set; }
 
@@ -114,16 +119,18 @@ internal sealed class CoroutineRunner
         foreach (var co in _snapshot)
         {
             if (co.IsDone || co.LastStepFrame == Time.frameCount) continue;
-            if (IsStillWaiting(co.Waiting)) continue;
+            if (IsStillWaiting(co)) continue;
             co.LastStepFrame = Time.frameCount;
             Step(co);
         }
         _running.RemoveAll(c => c.IsDone);
     }
 
-    static bool IsStillWaiting(object? w) => w switch
+    static bool IsStillWaiting(Coroutine co) => co.Waiting switch
     {
         null => false,
+        WaitForSeconds => Time.time < co.WaitEnd,
+        WaitForSecondsRealtime => Time.realtimeSinceStartup < co.WaitEnd,
         YieldInstruction y => y.KeepWaiting,
         AsyncOperation op => !op.isDone,
         _ => false,
@@ -161,6 +168,16 @@ internal sealed class CoroutineRunner
                     return;
                 case Coroutine:
                     continue;
+                case WaitForSeconds ws:
+                    ws.Begin();
+                    co.WaitEnd = Time.time + ws.Seconds;
+                    co.Waiting = ws;
+                    return;
+                case WaitForSecondsRealtime wr:
+                    wr.Begin();
+                    co.WaitEnd = Time.realtimeSinceStartup + wr.Seconds;
+                    co.Waiting = wr;
+                    return;
                 case YieldInstruction yi:
                     yi.Begin();
                     co.Waiting = yi;

@@ -369,6 +369,9 @@ public sealed class BoxCollider2D : Collider2D
 
     public override bool OverlapPoint(Vector2 worldPoint)
     {
+        // A box shrunk to nothing covers no point (its inverse would map every point onto its centre).
+        var scale = transform.lossyScale;
+        if (scale.X == 0f || scale.Y == 0f) return false;
         var local = transform.InverseTransformPoint(worldPoint) - offset;
         return MathF.Abs(local.X) <= size.X / 2 && MathF.Abs(local.Y) <= size.Y / 2;
     }

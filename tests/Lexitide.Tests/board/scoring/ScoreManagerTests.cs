@@ -31,10 +31,10 @@ public sealed class ScoreManagerTests : IDisposable
     /// Letters written "c:3" (text and value), "c:3:DOUBLE" (with a type), "+box" for a covered
     /// letter, and ">p,q" for the letters of the board it takes along; each text names one letter.
     /// </summary>
-    List<Letter> Letters(string spec)
+    List<Letter> Letters(string written)
     {
         var list = new List<Letter>();
-        foreach (var item in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var item in written.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var (body, takes) = item.Split('>') is [var b, var t] ? (b, t) : (item, "");
             bool boxed = body.EndsWith("+box");

@@ -23,8 +23,8 @@ public sealed class LanguageWordsTests
         var m = f.Loaded(language);
 
         Assert.Equal(language, m.LoadedLanguage);
-        Assert.Empty(words.Split(' ').Where(w => !m.IsValid(w)));
-        Assert.Empty(nonsense.Split(' ').Where(m.IsValid));
+        Assert.DoesNotContain(words.Split(' '), w => !m.IsValid(w));
+        Assert.DoesNotContain(nonsense.Split(' '), m.IsValid);
     }
 
     [Fact]

@@ -187,6 +187,8 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal("", AppVersion.appVersion);
         Assert.Contains("ConfigFilesManager.UpdateAll", Home.StepsRun);
         Assert.Contains(bugs, b => b.Contains("AppVersion.txt", StringComparison.Ordinal));
+        // The dictionary loads over the first frames.
+        _f!.Host.StepUntil(() => _trace.Contains(LoadingManager.LevelLoadedMessage), 30);
         Assert.Equal(new[] { "FTUEStep 1", LoadingManager.LevelLoadedMessage, "FTUEStep 4" }, _trace);
     }
 

@@ -238,16 +238,6 @@ public sealed class ConnectModeTests : IDisposable
     }
 
     [Fact]
-    public void The_dictionary_of_the_language_accepts_a_lower_case_word_from_upper_case_letters()
-    {
-        ConnectDictionaryStandIn.Init();
-        Assert.True(ConnectDictionaryStandIn.IsValid("MEAT"));
-        Assert.True(ConnectDictionaryStandIn.IsValid("meat"));
-        Assert.False(ConnectDictionaryStandIn.IsValid("TMEA"));
-        Assert.False(ConnectDictionaryStandIn.IsValid(""));
-    }
-
-    [Fact]
     public void Loading_the_next_level_leaves_only_its_letters_and_no_found_word()
     {
         _f.Dictionary("sea");

@@ -1,0 +1,503 @@
+using System.Collections;
+using System.Numerics;
+using Lexitide.Board.Art;
+using Lexitide.Foundation;
+using Lexitide.Platform;
+
+namespace Lexitide.Board;
+
+/// <summary>
+/// The look of word entry, made in code: the word bar's glow and letter looks, the confirm and
+/// delete buttons, the score bar with its pointer and stars, the score preview, and the effect
+/// templates (bursts, "x2"/"x3", ink, ice, jelly, the flying star with its sparkly trail).
+/// </summary>
+public static class EntryArt
+{
+    public static readonly Color Teal = Color.Hex("#2FE0BE");
+    public static readonly Color TealDeep = Color.Hex("#0E8F78");
+    public static readonly Color TealText = Color.Hex("#064D40");
+    public static readonly Color CoralText = Color.Hex("#9E2E18");
+
+    /// <summary>Letters of a word in the dictionary: deep teal on a sea-green ball with a foam rim.</summary>
+    public static WordLook ValidLook() => new() { text = TealText, outline = Theme.Foam, outlineWidth = 0.025f, ball = Color.Hex("#B4FFEC") };
+    /// <summary>Letters of a word that is not: dark coral on a coral-tinted ball.</summary>
+    public static WordLook InvalidLook() => new() { text = CoralText, outline = Color.clear, outlineWidth = 0f, ball = Color.Hex("#FFC9B8") };
+    /// <summary>Back to the board letter's own look.</summary>
+    public static WordLook DefaultLook() => new() { text = Theme.LetterText, outline = Color.clear, outlineWidth = 0f, ball = Color.white };
+
+    static SpriteRenderer Renderer(GameObject g, Sprite sprite, Vector2 size, string layer, int order, Color? color = null)
+    {
+        var r = g.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.size = size;
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        if (color is { } c) r.color = c;
+        return r;
+    }
+
+    static TextRenderer Text(GameObject parent, string name, string text, Vector2 pos, float size, Color color, string layer, int order)
+    {
+        var g = new GameObject(name, parent);
+        g.transform.localPosition = pos;
+        var t = g.AddComponent<TextRenderer>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.sortingLayerName = layer;
+        t.sortingOrder = order;
+        return t;
+    }
+
+    // ----- the word bar -----
+
+    public static readonly Vector2 WordBarSize = new(6.9f, 1.8f);
+
+    /// <summary>The word bar: a soft glow that takes the word's state, the holder of the copies, the looks and the two sounds.</summary>
+    public static WordContainer WordBar(GameObject parent, Vector2 position)
+    {
+        var g = new GameObject("WordBar", parent);
+        g.transform.position = position;
+        var tray = new GameObject("Tray", g);
+        Renderer(tray, new PanelSprite { top = new Color(1, 1, 1, 0.16f), bottom = new Color(0.02f, 0.16f, 0.32f, 0.34f), roundness = 0.5f, outline = new Color(1, 1, 1, 0.4f), outlineWidth = 3 },
+            WordBarSize, "Board", 1);
+        var glowObject = new GameObject("Glow", g);
+        var glow = Renderer(glowObject, new GlowPanelSprite(), WordBarSize + new Vector2(0.5f, 0.5f), "Board", 0, Color.clear);
+        var holder = new GameObject("Letters", g);
+        var bar = g.AddComponent<WordContainer>();
+        bar.lettersContainer = holder.transform;
+        bar.validWordMaterial = ValidLook();
+        bar.invalidWordMaterial = InvalidLook();
+        bar.defaultWordMaterial = DefaultLook();
+        bar.glow = glow;
+        bar.glowEmpty = new Color(1, 1, 1, 0.0f);
+        bar.glowValid = Teal.WithAlpha(0.85f);
+        bar.glowInvalid = Theme.Coral.WithAlpha(0.7f);
+        bar.isValidSound = GameSounds.AddSource(g, GameSounds.ValidWord, 0.7f);
+        bar.wrongSound = GameSounds.AddSource(g, GameSounds.Reject, 0.9f);
+        return bar;
+    }
+
+    // ----- buttons -----
+
+    public const float ConfirmDiameter = 1.55f;
+    public const float DeleteDiameter = 1.1f;
+
+    /// <summary>A round glass button with a glyph; taps are read by whoever holds the object.</summary>
+    public static GameObject RoundButton(GameObject parent, string name, Vector2 position, float diameter, Sprite glyph, Color face, Color rim)
+    {
+        var g = new GameObject(name, parent);
+        g.transform.position = position;
+        var faceObject = new GameObject("Face", g);
+        Renderer(faceObject, new CircleSprite { fillColor = face, edgeColor = Color.Lerp(face, rim, 0.6f), ringColor = Theme.Foam, ringWidth = 0.09f },
+            new Vector2(diameter), "UI", 10);
+        var shade = new GameObject("Shade", faceObject);
+        Renderer(shade, new CircleSprite { fillColor = Color.Hex("#6F8496") }, new Vector2(diameter * 0.92f), "UI", 11, Color.clear);
+        var icon = new GameObject("Glyph", faceObject);
+        Renderer(icon, glyph, new Vector2(diameter * 0.56f), "UI", 12);
+        var col = g.AddComponent<CircleCollider2D>();
+        col.radius = diameter / 2;
+        col.usePhysics = false;
+        GameSounds.AddSource(g, GameSounds.Click, 0.7f);
+        g.AddComponent<DefaultButton>();
+        return g;
+    }
+
+    /// <summary>The confirm button with its three looks: lit (valid word), dim, and the press of a submitted word.</summary>
+    public static ConfirmButton Confirm(GameObject parent, Vector2 position, Popover? suggestWordPopover)
+    {
+        var g = RoundButton(parent, "ConfirmButton", position, ConfirmDiameter, new CheckGlyph(), Teal, TealDeep);
+        var anim = g.AddComponent<Animator>();
+        anim.controller = ConfirmController;
+        var confirm = g.AddComponent<ConfirmButton>();
+        confirm.suggestWordPopover = suggestWordPopover;
+        return confirm;
+    }
+
+    static AnimatorController? _confirmController;
+
+    static AnimatorController ConfirmController => _confirmController ??= MakeConfirmController();
+
+    static AnimatorController MakeConfirmController()
+    {
+        // Dim: a slate shade over the glass; lit: the glass shows through and breathes.
+        var off = new AnimationClip(ConfirmButton.OffState, 0.2f)
+            .AddColor("Face/Shade", (0f, Color.white.WithAlpha(0.4f)), (0.2f, Color.white.WithAlpha(0.82f)))
+            .Add("Face", AnimatedProperty.ScaleX, AnimationCurve.Constant(1f, 0, 0.2f))
+            .Add("Face", AnimatedProperty.ScaleY, AnimationCurve.Constant(1f, 0, 0.2f));
+        var on = new AnimationClip(ConfirmButton.OnState, 1.1f, loop: true)
+            .AddColor("Face/Shade", (0f, Color.clear), (1.1f, Color.clear))
+            .Add("Face", AnimatedProperty.ScaleX, AnimationCurve.FromPoints((0, 1f), (0.55f, 1.07f), (1.1f, 1f)))
+            .Add("Face", AnimatedProperty.ScaleY, AnimationCurve.FromPoints((0, 1f), (0.55f, 1.07f), (1.1f, 1f)));
+        var touch = new AnimationClip(ConfirmButton.TouchState, 0.3f)
+            .AddColor("Face/Shade", (0f, Color.clear), (0.3f, Color.clear))
+            .Add("Face", AnimatedProperty.ScaleX, AnimationCurve.FromPoints((0, 1f), (0.1f, 1.22f), (0.3f, 1f)))
+            .Add("Face", AnimatedProperty.ScaleY, AnimationCurve.FromPoints((0, 1f), (0.1f, 0.86f), (0.3f, 1f)));
+        return new AnimatorController().AddState(off).AddState(on).AddState(touch);
+    }
+
+    // ----- the score bar -----
+
+    public const float BarLength = 5.0f;
+    public const float BarHeight = 0.36f;
+    public const float StarSize = 0.66f;
+
+    /// <summary>The score display: the number, the track, the preview bar under the fill, the pointer, the goal mark and three stars.</summary>
+    public static ScoreContainer ScoreBar(GameObject parent, Vector2 barCentre, Vector2 numberPosition, out ScoreBar previewBar)
+    {
+        var g = new GameObject("Score", parent);
+        g.transform.position = barCentre;
+        var track = new GameObject("Track", g);
+        Renderer(track, new PanelSprite { top = new Color(0.02f, 0.12f, 0.25f, 0.55f), bottom = new Color(0.02f, 0.1f, 0.2f, 0.7f), roundness = 0.5f, outline = new Color(1, 1, 1, 0.55f), outlineWidth = 3 },
+            new Vector2(BarLength + 0.12f, BarHeight + 0.12f), "UI", 1);
+        var preview = new GameObject("PreviewBar", g);
+        Renderer(preview, new PanelSprite { top = new Color(1, 1, 1, 0.75f), bottom = Teal.WithAlpha(0.55f), roundness = 0.5f }, new Vector2(BarLength, BarHeight), "UI", 2);
+        previewBar = preview.AddComponent<ScoreBar>();
+        var fill = new GameObject("Fill", g);
+        Renderer(fill, new PanelSprite { top = Color.Hex("#FFE58A"), bottom = Color.Hex("#F2A93B"), roundness = 0.5f }, new Vector2(BarLength, BarHeight), "UI", 3);
+        var bar = fill.AddComponent<ScoreBar>();
+
+        var objective = new GameObject("Goal", g);
+        Renderer(objective, new PanelSprite { top = Theme.Foam, bottom = Theme.Foam, roundness = 0.5f }, new Vector2(0.06f, BarHeight + 0.16f), "UI", 4);
+        var pointer = new GameObject("Pointer", g);
+        pointer.transform.localPosition = new Vector2(-BarLength / 2, 0);
+        Renderer(pointer, new BubbleSprite { body = Theme.Foam, rim = Color.Hex("#F2A93B") }, new Vector2(0.42f), "UI", 6);
+
+        var score = g.AddComponent<ScoreContainer>();
+        score.scoreBar = bar;
+        score.pointer = pointer.transform;
+        score.pointerMinX = -BarLength / 2;
+        score.pointerMaxX = BarLength / 2;
+        score.objective = objective.transform;
+        score.star1 = Star(g, "Star1", out score.star1Material).transform;
+        score.star2 = Star(g, "Star2", out score.star2Material).transform;
+        var third = Star(g, "Star3", out score.star3Material);
+        third.transform.localPosition = new Vector2(BarLength / 2, 0);
+        score.star3 = third.transform;
+        var number = Text(g, "ScoreText", "0", numberPosition - barCentre, 0.56f, Theme.Foam, "UI", 8);
+        number.outlineWidth = 0.035f;
+        number.outlineColor = Theme.Ink;
+        score.scoreText = number;
+        score.scoreFillSound = GameSounds.AddSource(g, GameSounds.Whoosh, 0.35f);
+        score.starSound = GameSounds.AddSource(g, GameSounds.Star, 0.8f);
+        var anim = g.AddComponent<Animator>();
+        anim.controller = ScoreController;
+        return score;
+    }
+
+    static GameObject Star(GameObject parent, string name, out StarMarker? marker)
+    {
+        var g = new GameObject(name, parent);
+        Renderer(g, new StarSprite { fillColor = new Color(0.05f, 0.15f, 0.28f, 0.8f), edge = new Color(1, 1, 1, 0.7f) }, new Vector2(StarSize), "UI", 7);
+        var full = new GameObject("Full", g);
+        full.transform.localScale = Vector2.Zero;
+        var fr = Renderer(full, new StarSprite(), new Vector2(StarSize * 0.94f), "UI", 8);
+        var sparkleObject = new GameObject("Sparkle", g);
+        var sparkle = sparkleObject.AddComponent<ParticleSystem>();
+        sparkle.playOnEnable = false;
+        sparkle.loop = false;
+        sparkle.duration = 0.6f;
+        sparkle.bursts.Add(new ParticleBurst(0, 14));
+        sparkle.maxParticles = 16;
+        sparkle.startSpeedMin = 1.2f; sparkle.startSpeedMax = 2.6f;
+        sparkle.startLifetimeMin = 0.35f; sparkle.startLifetimeMax = 0.6f;
+        sparkle.startSizeMin = 0.1f; sparkle.startSizeMax = 0.2f;
+        sparkle.drag = 2f;
+        sparkle.shape = ParticleShape.Star;
+        sparkle.startColor = Color.Hex("#FFF2B0");
+        sparkle.sizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 0);
+        sparkle.sortingLayerName = "UI";
+        sparkle.sortingOrder = 9;
+        marker = g.AddComponent<StarMarker>();
+        marker.full = fr;
+        marker.sparkle = sparkle;
+        return g;
+    }
+
+    static AnimatorController? _scoreController;
+
+    static AnimatorController ScoreController => _scoreController ??= new AnimatorController()
+        .AddState(new AnimationClip("Idle", 0.01f).Add("ScoreText", AnimatedProperty.ScaleX, AnimationCurve.Constant(1f, 0, 0.01f)).Add("ScoreText", AnimatedProperty.ScaleY, AnimationCurve.Constant(1f, 0, 0.01f)))
+        .AddState(new AnimationClip("ScoreBarAnimation", 0.4f)
+            .Add("ScoreText", AnimatedProperty.ScaleX, AnimationCurve.FromPoints((0, 1f), (0.15f, 1.25f), (0.4f, 1f)))
+            .Add("ScoreText", AnimatedProperty.ScaleY, AnimationCurve.FromPoints((0, 1f), (0.15f, 1.25f), (0.4f, 1f))));
+
+    /// <summary>The preview counters over the pointer: the word's points in foam, its bonus in gold beside them.</summary>
+    public static WordScoreIndicator Preview(ScoreContainer score, ScoreBar previewBar, float aboveBar)
+    {
+        var g = new GameObject("WordScorePreview", score.gameObject);
+        g.transform.localPosition = new Vector2(-BarLength / 2, aboveBar);
+        var points = Text(g, "WordScore", "+0", Vector2.Zero, 0.4f, Theme.Foam, "UI", 12);
+        points.outlineWidth = 0.03f;
+        points.outlineColor = TealDeep;
+        var bonus = Text(g, "Bonus", "+0", new Vector2(0.85f, 0), 0.36f, Theme.Gold, "UI", 12);
+        bonus.outlineWidth = 0.03f;
+        bonus.outlineColor = Theme.Ink;
+        var p = g.AddComponent<WordScoreIndicator>();
+        p.scoreContainer = score;
+        p.scoreBar = previewBar;
+        p.wordScoreText = points;
+        p.bonusText = bonus;
+        p.maxX = BarLength / 2 - 0.95f;
+        return p;
+    }
+
+    // ----- effects -----
+
+    static ParticleSystem Particles(GameObject g, int count, Color start, Color end, ParticleShape shape, float speedMin, float speedMax,
+        float sizeMin, float sizeMax, float life = 0.6f)
+    {
+        var p = g.AddComponent<ParticleSystem>();
+        p.loop = false;
+        p.duration = life;
+        p.bursts.Add(new ParticleBurst(0, count));
+        p.maxParticles = count + 2;
+        p.startSpeedMin = speedMin; p.startSpeedMax = speedMax;
+        p.startLifetimeMin = life * 0.55f; p.startLifetimeMax = life;
+        p.startSizeMin = sizeMin; p.startSizeMax = sizeMax;
+        p.spinMin = -300; p.spinMax = 300;
+        p.drag = 2.2f;
+        p.shape = shape;
+        p.startColor = Color.white;
+        p.colorOverLifetime = new ColorGradient((0f, start), (0.6f, Color.Lerp(start, end, 0.6f)), (1f, end.WithAlpha(0)));
+        p.sizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 0.3f);
+        p.stopAction = ParticleStopAction.Destroy;
+        p.sortingLayerName = "Effects";
+        return p;
+    }
+
+    /// <summary>Every letter that leaves: bubbles and glints bursting from where it was.</summary>
+    public static readonly Prefab Burst = new("Burst", () =>
+    {
+        var g = new GameObject("Burst");
+        Particles(g, 14, Theme.Foam, Theme.BubbleBody, ParticleShape.Glow, 1.6f, 4.2f, 0.12f, 0.3f, 0.55f).gravity = new Vector2(0, 1.5f);
+        var glints = new GameObject("Glints", g);
+        Particles(glints, 6, Color.white, Theme.Gold, ParticleShape.Star, 1f, 2.6f, 0.12f, 0.22f, 0.5f);
+        return g;
+    });
+
+    public static readonly Prefab X2 = new("x2", () => PopLabel.Make("x2", Color.Hex("#6FE0BF"), Color.Hex("#0D5C49"), 0.7f));
+    public static readonly Prefab X3 = new("x3", () => PopLabel.Make("x3", Color.Hex("#BE9BFF"), Color.Hex("#3D1F86"), 0.8f));
+
+    public static readonly Prefab DoubleWordBanner = new("DoubleWord", () =>
+    {
+        var g = PopLabel.Make("DOUBLE WORD!", Theme.Gold, Theme.CoralDark, 0.75f, 1.3f);
+        g.transform.position = new Vector2(0, 0.4f);
+        return g;
+    });
+
+    public static readonly Prefab InkSplash = new("Ink", () =>
+    {
+        var g = new GameObject("Ink");
+        Particles(g, 12, Color.Hex("#161B2E"), Color.Hex("#5C6A8E"), ParticleShape.Circle, 1f, 2.8f, 0.12f, 0.28f, 0.7f);
+        return g;
+    });
+
+    public static readonly Prefab IceShards = new("Ice", () =>
+    {
+        var g = new GameObject("IceShards");
+        Particles(g, 14, Color.Hex("#F6FDFF"), Color.Hex("#5FB8E0"), ParticleShape.Square, 1.5f, 3.5f, 0.1f, 0.22f, 0.7f).gravity = new Vector2(0, -5f);
+        return g;
+    });
+
+    static Prefab Jelly(string name, float direction) => new(name, () =>
+    {
+        var g = new GameObject(name);
+        var p = Particles(g, 12, Color.Hex("#FF93C6"), Color.Hex("#FFE6F3"), ParticleShape.Glow, 2f, 4.5f, 0.14f, 0.3f, 0.55f);
+        p.direction = direction;
+        p.spread = 30;
+        var back = new GameObject("Back", g);
+        var q = Particles(back, 12, Color.Hex("#FF93C6"), Color.Hex("#FFE6F3"), ParticleShape.Glow, 2f, 4.5f, 0.14f, 0.3f, 0.55f);
+        q.direction = direction + 180;
+        q.spread = 30;
+        return g;
+    });
+
+    public static readonly Prefab JellyHorizontal = Jelly("JellyHorizontal", 0);
+    public static readonly Prefab JellyVertical = Jelly("JellyVertical", 90);
+
+    /// <summary>A flying sparkle: a glowing star with a trail of glints, made at <paramref name="from"/>, flying for <paramref name="seconds"/>.</summary>
+    public static GameObject Sparkle(Vector2 from, string info, float size = 0.8f, float seconds = 1f)
+    {
+        var g = new GameObject("Sparkle:" + info);
+        g.transform.position = from;
+        var halo = new GameObject("Halo", g);
+        Renderer(halo, new GlowDiscSprite(), new Vector2(size * 1.6f), "Effects", 20, Color.Hex("#FFF2B0").WithAlpha(0.8f));
+        Renderer(g, new StarSprite(), new Vector2(size), "Effects", 21);
+        var trailObject = new GameObject("Trail", g);
+        var trail = trailObject.AddComponent<ParticleSystem>();
+        trail.loop = true;
+        trail.duration = 1f;
+        trail.rateOverTime = 24;
+        trail.rateOverDistance = 9;
+        trail.maxParticles = 80;
+        trail.startSpeedMin = 0.1f; trail.startSpeedMax = 0.6f;
+        trail.startLifetimeMin = 0.3f; trail.startLifetimeMax = 0.6f;
+        trail.startSizeMin = 0.08f; trail.startSizeMax = 0.2f;
+        trail.spinMin = -200; trail.spinMax = 200;
+        trail.shapeRadius = size * 0.25f;
+        trail.shape = ParticleShape.Star;
+        trail.colorOverLifetime = new ColorGradient((0f, Color.white), (0.5f, Color.Hex("#FFE58A")), (1f, Color.Hex("#FFB347").WithAlpha(0)));
+        trail.sizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 0.2f);
+        trail.sortingLayerName = "Effects";
+        trail.sortingOrder = 19;
+        var flight = g.AddComponent<TravelParticle>();
+        flight.particleInfo = info;
+        flight.timeToDestination = seconds;
+        flight.timeToDie = 0.6f;
+        flight.scale = true;
+        flight.scaleFactor = 0.55f;
+        g.AddComponent<SpinWhileFlying>();
+        return g;
+    }
+
+    /// <summary>The star that flies to its marker on the score bar, from the middle of the board.</summary>
+    public static Prefab FlyingStar(Vector2 from) => new("StarObtained", () => Sparkle(from, "Star", 1.1f));
+
+    // ----- best words -----
+
+    /// <summary>One tile of a stored best word (a row 50 pixels high shows it at full size).</summary>
+    public static readonly Prefab BestWordTile = new("BestWordTile", () =>
+    {
+        var g = new GameObject("BestWordTile");
+        var view = g.AddComponent<BestWordLetterView>();
+        foreach (var type in Enum.GetValues<LetterType>())
+        {
+            if (LetterArt.BackgroundOf(type) is not { } picture) continue;
+            var bg = new GameObject("Background" + type, g);
+            Renderer(bg, picture, new Vector2(0.46f), "UI", 20);
+            bg.SetActive(false);
+            view.sprites.Add(new BestWordLetterViewSprite(type, bg));
+        }
+        view.letterText = Text(g, "Letter", "", Vector2.Zero, 0.28f, Theme.LetterText, "UI", 22);
+        var badge = new GameObject("Value", g);
+        badge.transform.localPosition = new Vector2(0.17f, -0.17f);
+        Renderer(badge, LetterArt.ValueBadgeBlank, new Vector2(0.18f), "UI", 23);
+        view.scoreText = Text(badge, "ValueText", "", Vector2.Zero, 0.11f, Theme.Foam, "UI", 24);
+        view.scoreContainer = badge;
+        return g;
+    });
+}
+
+/// <summary>A soft disc fading to nothing at its edge.</summary>
+public sealed class GlowDiscSprite : Sprite
+{
+    public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill) =>
+        g.CircleGradient(r.center, Math.Min(r.width, r.height) / 2, tint, tint.WithAlpha(0));
+}
+
+/// <summary>A pill-shaped glow: bright in the middle, fading outwards, tinted by its renderer.</summary>
+public sealed class GlowPanelSprite : Sprite
+{
+    public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+    {
+        if (tint.a <= 0.01f) return;
+        for (int i = 0; i < 4; i++)
+        {
+            float k = i / 4f;
+            var rr = new RectF(r.x + r.height * 0.12f * i, r.y + r.height * 0.09f * i, r.width - r.height * 0.24f * i, r.height - r.height * 0.18f * i);
+            g.Rect(rr, tint.WithAlpha(tint.a * (0.16f + 0.1f * k)), Math.Min(rr.width, rr.height) / 2);
+        }
+    }
+}
+
+/// <summary>A tick for the confirm button.</summary>
+public sealed class CheckGlyph : Sprite
+{
+    public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+    {
+        var c = r.center;
+        float h = Math.Min(r.width, r.height) / 2, w = h * 0.3f;
+        var a = c + new Vector2(-0.62f * h, 0.02f * h);
+        var b = c + new Vector2(-0.15f * h, 0.5f * h);
+        var e = c + new Vector2(0.7f * h, -0.5f * h);
+        var ink = Theme.Ink.WithAlpha(0.35f) * tint;
+        var off = new Vector2(0, w * 0.35f);
+        g.Line(a + off, b + off, w, ink);
+        g.Line(b + off, e + off, w, ink);
+        var col = Theme.Foam * tint;
+        g.Line(a, b, w, col);
+        g.Line(b, e, w, col);
+        g.Circle(a, w / 2, col);
+        g.Circle(b, w / 2, col);
+        g.Circle(e, w / 2, col);
+    }
+}
+
+/// <summary>The delete key: a tag pointing left with a small cross; <see cref="all"/> draws two of them for delete-all.</summary>
+public sealed class BackspaceGlyph : Sprite
+{
+    public bool all;
+
+    public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+    {
+        float h = Math.Min(r.width, r.height) / 2;
+        if (all)
+        {
+            Tag(g, r.center + new Vector2(0.2f * h, -0.18f * h), h * 0.78f, (Theme.Foam * tint).WithAlpha(0.55f * tint.a));
+            Tag(g, r.center + new Vector2(-0.1f * h, 0.14f * h), h * 0.78f, Theme.Foam * tint);
+        }
+        else Tag(g, r.center, h, Theme.Foam * tint);
+    }
+
+    static void Tag(IGraphicsBackend g, Vector2 c, float h, Color col)
+    {
+        float w = h * 0.14f;
+        var p0 = c + new Vector2(-0.95f * h, 0);
+        var p1 = c + new Vector2(-0.4f * h, -0.55f * h);
+        var p2 = c + new Vector2(0.85f * h, -0.55f * h);
+        var p3 = c + new Vector2(0.85f * h, 0.55f * h);
+        var p4 = c + new Vector2(-0.4f * h, 0.55f * h);
+        g.Line(p0, p1, w, col); g.Line(p1, p2, w, col); g.Line(p2, p3, w, col); g.Line(p3, p4, w, col); g.Line(p4, p0, w, col);
+        var x = c + new Vector2(0.2f * h, 0);
+        float d = 0.24f * h;
+        g.Line(x + new Vector2(-d, -d), x + new Vector2(d, d), w, col);
+        g.Line(x + new Vector2(-d, d), x + new Vector2(d, -d), w, col);
+    }
+}
+
+/// <summary>Text that pops up where something happened, rises and fades, then goes.</summary>
+public sealed class PopLabel : Component
+{
+    public float seconds = 0.8f;
+    public float rise = 0.7f;
+
+    public static GameObject Make(string text, Color colour, Color outline, float size, float seconds = 0.8f)
+    {
+        var g = new GameObject("Pop:" + text);
+        var t = g.AddComponent<TextRenderer>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = colour;
+        t.outlineColor = outline;
+        t.outlineWidth = size * 0.07f;
+        t.sortingLayerName = "Effects";
+        t.sortingOrder = 30;
+        g.AddComponent<PopLabel>().seconds = seconds;
+        return g;
+    }
+
+    protected override void Start() => StartCoroutine(Run());
+
+    IEnumerator Run()
+    {
+        var t = GetComponent<TextRenderer>();
+        var from = transform.position;
+        yield return Tween.Value(0f, 1f, seconds, s =>
+        {
+            // Springs up past its size in the first fifth, then drifts up and fades.
+            float pop = s < 0.2f ? Mathf.Lerp(0.4f, 1.25f, s / 0.2f) : Mathf.Lerp(1.25f, 1f, (s - 0.2f) / 0.3f);
+            transform.localScale = new Vector2(pop);
+            transform.position = from + new Vector2(0, rise * s);
+            if (t is not null) t.color = t.color.WithAlpha(s < 0.55f ? 1f : 1f - (s - 0.55f) / 0.45f);
+        });
+        GameObject.Destroy(gameObject);
+    }
+}
+
+/// <summary>Turns a flying star as it goes.</summary>
+public sealed class SpinWhileFlying : Component
+{
+    public float degreesPerSecond = 220f;
+    protected internal override void Update() => transform.localRotation += degreesPerSecond * Time.deltaTime;
+}

@@ -1,0 +1,64 @@
+using Lexitide.Board;
+using Lexitide.Level;
+using Lexitide.Platform;
+
+namespace Lexitide.Tests.Level.Play;
+
+/// <summary>Levels of several grids: placement across the stack, the camera's travels and the way down to grid 0.</summary>
+public sealed class StackedGridsTests
+{
+    [Fact]
+    public void A_level_of_three_grids_fills_them_all_plays_the_top_one_first_and_travels_down()
+    {
+        // Ice in row 12 (grid 2, its top row) and row 7 (grid 1); grid 0 has none.
+        using var f = new PlayFixture(PlayFixture.Line(5, words: 20, size: 5, grids: 3, specials: "12-0-12;7-4-12"));
+        var gm = f.Gm;
+        f.Host.Step(5);
+        Assert.Equal(3, gm.letterSpawners.Length);
+        Assert.All(gm.letterSpawners, s => Assert.Equal(25, s.numLettersInScene));
+        Assert.Equal(2, gm._currentLettersSpawnerIndex);
+        Assert.Equal(1, gm.goalIndicator!.remainingByGrid[GoalIndicator.KeyString(LetterType.ICE, 2)]);
+        Assert.Equal(1, gm.goalIndicator.remainingByGrid[GoalIndicator.KeyString(LetterType.ICE, 1)]);
+
+        // The first travel goes from grid 0, where the camera starts, up two grids: 5 seconds.
+        float camera0 = Camera.main!.transform.position.Y;
+        gm.goalContainer!.OnUserClicked();
+        Assert.True(f.Host.StepUntil(() => f.Messages.Contains("GoalHidden"), 60));
+        float started = Time.time;
+        Assert.True(f.Host.StepUntil(() => f.Messages.Contains("CameraMoveFinished"), 400));
+        Assert.InRange(Time.time - started, 5f, 5.8f);
+        Assert.Equal(camera0 + 2 * GameScene.GridSpacing, Camera.main.transform.position.Y, 3);
+        f.Settle();
+
+        // Clearing grid 2's ice moves play down one grid: 2 seconds, 0.4 of wait and 2.5 of travel.
+        var ice = f.Spawner.lettersInGame.Single(l => l.type == LetterType.ICE);
+        gm.BreakIce(ice);
+        gm.BreakIce(ice);
+        started = Time.time;
+        Assert.True(f.Host.StepUntil(() => f.Messages.Count(m => m == "CameraMoveFinished") == 2, 400));
+        Assert.InRange(Time.time - started, 4.9f, 5.2f);
+        Assert.Equal(1, gm._currentLettersSpawnerIndex);
+        Assert.Same(gm.letterSpawners[1], gm.currentLettersSpawner);
+        Assert.False(gm._movingToNextGrid);
+        Assert.False(gm.gameWon);
+    }
+
+    [Fact]
+    public void A_bottle_that_reaches_the_bottom_of_an_upper_grid_moves_into_the_grid_below_and_play_follows()
+    {
+        // The bottle stands on the bottom row of grid 1 (row 9 of a stack of two 5×5 grids).
+        using var f = new PlayFixture(PlayFixture.Line(6, words: 10, size: 5, grids: 2, rescue: "1-0", specials: "9-2-10"));
+        var gm = f.Gm;
+        f.HideGoalCard();
+        Assert.True(f.Host.StepUntil(() => f.Messages.Contains("CameraMoveFinished"), 400));
+        f.Settle();
+        var bottle = f.Spawner.rescueLettersInGame.Single();
+
+        f.Play(f.Row(0).Take(3));
+        Assert.True(f.Host.StepUntil(() => gm._currentLettersSpawnerIndex == 0, 600), string.Join(",", f.Messages));
+        Assert.True(gm.letterSpawners[0].ContainsLetter(bottle));
+        // A bottle level measures its progress by the grids reached: grid 0 of 2 is all of them.
+        Assert.Equal(1f, gm.GetCompletionPercentage());
+        Assert.False(gm.gameWon);
+    }
+}
