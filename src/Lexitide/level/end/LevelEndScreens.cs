@@ -202,9 +202,11 @@ public static class LevelEndScreens
         var social = BuildSocialRank(panel, new Vector2(0, -2.75f));
 
         var crabObject = BuildCrab(panel, new Vector2(-2.2f, -3.95f));
+        // Built asleep: the paper is scattered when the panel shows, not while the level loads,
+        // so a hidden panel takes no draws from the game's seeded random source.
         var confetti = new GameObject("Confetti", g);
-        confetti.AddComponent<Confetti>();
         confetti.SetActive(false);
+        confetti.AddComponent<Confetti>();
 
         var cont = UiKit.LocalizedButton("CONTINUE_BUTTON", panel, "ContinueButton", new Vector2(0.55f, -3.95f), new Vector2(3.6f, UiKit.ButtonHeight),
             null, UiKit.ButtonStyle.Coral, "PopUps", 10);
