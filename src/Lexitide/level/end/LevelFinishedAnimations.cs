@@ -80,8 +80,6 @@ public sealed class LevelFinishedAnimations : Component
     {
         if (_running) return;
         _running = true;
-        // Only the new stars of this win may show as piggy-bank gold; the controller sets it again when there are some.
-        LevelPlayLinks.Safe(() => LevelPlayLinks.ClearPiggyIncomingGold(), "ClearPiggyIncomingGold");
         var multipliers = new List<Letter>();
         var boosters = new List<Letter>();
         foreach (var l in Board())
