@@ -95,6 +95,7 @@ public partial class GameManager
         int final = LevelPlayLinks.Safe(() => LevelPlayLinks.GameScore(statistics), statistics.score, "GameScore");
         if (level.maxScore <= 0)
             MultiUserPlayerPrefs.SetInt(level.isEvent ? MapProgressionEventKey : MapProgressionKey, 1, true);
+        bool starsRose = false;
         if (final > level.maxScore)
         {
             level.maxScore = final;
@@ -102,12 +103,14 @@ public partial class GameManager
             if (stars > level.stars)
             {
                 int newStars = stars - level.stars;
+                starsRose = true;
                 LevelPlayLinks.Safe(() => LevelPlayLinks.ConvertStarsToGold(newStars, level.isHardLevel), "ConvertStarsToGold");
             }
-            else LevelPlayLinks.Safe(() => LevelPlayLinks.ClearPiggyIncomingGold(), "ClearPiggyIncomingGold");
             level.stars = stars;
             LevelsManager.Instance?.SaveLevel(level);
         }
+        // A win without new stars, better or not, must not show an earlier win's gold as its own.
+        if (!starsRose) LevelPlayLinks.Safe(() => LevelPlayLinks.ClearPiggyIncomingGold(), "ClearPiggyIncomingGold");
         GiveLifeBack(log: true);
         if (level.isEvent)
         {

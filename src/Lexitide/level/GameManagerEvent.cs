@@ -28,6 +28,8 @@ public class GameManagerEvent : GameManager
             // The event's progress: without it the event map would not move on past this level.
             LevelsManager.Instance?.SaveLevelEvent(level);
         }
+        // Event wins bring no piggy gold: an earlier win's must not show as this one's.
+        LevelPlayLinks.Safe(() => LevelPlayLinks.ClearPiggyIncomingGold(), "ClearPiggyIncomingGold");
         levelFinishedPopOut?.SetActive(true);
         LevelPlayLinks.Safe(() => LevelPlayLinks.ShowWinPopOut(this, level, statistics), "ShowWinPopOut");
         GiveLifeBack(log: false);

@@ -97,9 +97,10 @@ public static class GameScene
         WordEntryHooks.RemovalsRunning = () => gm && gm.moveRunning;
         WordEntryHooks.LevelLongestWord = () => gm ? gm.bestW : "";
         WordEntryHooks.LevelRecordWord = () => gm && gm.recordWord;
-        controllerObject.AddComponent<StandInLevelBackKey>();
         if (Application.isDevelopment) controllerObject.AddComponent<DevLevelStepper>();
         UiKit.Button(ui, "ExitButton", "Map", ExitPos, ExitSize, () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
+        Scenery.SeaScenery.Build(root, ui, GridCentre);
+        End.LevelEndScreens.Build(root, ui, gm);
         controllerObject.SetActive(true);
         return gm;
     }

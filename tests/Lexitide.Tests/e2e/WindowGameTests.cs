@@ -23,7 +23,7 @@ public sealed class WindowGameTests : IDisposable
     }
 
     [Fact]
-    public void The_game_starts_behind_the_loading_screen_Play_opens_level_1_Escape_leads_to_the_map_whose_settings_switch_the_language_and_then_to_the_question_of_quitting()
+    public void The_game_starts_behind_the_loading_screen_Play_opens_level_1_Escape_pauses_it_and_Leave_leads_to_the_map_whose_settings_switch_the_language_and_then_to_the_question_of_quitting()
     {
         string Shot(string n) => Path.Combine(_dir, n + ".png");
         var r = GameProcess.Run(_dir, new[]
@@ -33,20 +33,23 @@ public sealed class WindowGameTests : IDisposable
             """{"frame": 132, "tap": [360, 1140]}""",
             $$"""{"frame": 260, "screenshot": "{{Shot("level")}}"}""",
             """{"frame": 262, "key": "Back"}""",
-            $$"""{"frame": 390, "screenshot": "{{Shot("map")}}"}""",
+            $$"""{"frame": 290, "screenshot": "{{Shot("pause")}}"}""",
+            // The pause popover's leave button.
+            """{"frame": 292, "tap": [360, 725]}""",
+            $$"""{"frame": 420, "screenshot": "{{Shot("map")}}"}""",
             // The gear, then Deutsch in the language buttons, then close (the words reload).
-            """{"frame": 392, "tap": [655, 55]}""",
-            $$"""{"frame": 412, "screenshot": "{{Shot("settings")}}"}""",
-            """{"frame": 414, "tap": [209, 633]}""",
-            $$"""{"frame": 420, "screenshot": "{{Shot("settings-de")}}"}""",
-            """{"frame": 422, "key": "Back"}""",
-            """{"frame": 450, "key": "Back"}""",
-            $$"""{"frame": 478, "screenshot": "{{Shot("exit")}}"}""",
+            """{"frame": 422, "tap": [655, 55]}""",
+            $$"""{"frame": 442, "screenshot": "{{Shot("settings")}}"}""",
+            """{"frame": 444, "tap": [209, 633]}""",
+            $$"""{"frame": 450, "screenshot": "{{Shot("settings-de")}}"}""",
+            """{"frame": 452, "key": "Back"}""",
             """{"frame": 480, "key": "Back"}""",
-            """{"frame": 498, "key": "Back"}""",
+            $$"""{"frame": 508, "screenshot": "{{Shot("exit")}}"}""",
+            """{"frame": 510, "key": "Back"}""",
+            """{"frame": 528, "key": "Back"}""",
             // The quit button of the exit question.
-            """{"frame": 528, "tap": [360, 790]}""",
-            """{"frame": 660, "quit": true}""",
+            """{"frame": 558, "tap": [360, 790]}""",
+            """{"frame": 690, "quit": true}""",
         });
         Assert.True(r.ExitCode == 0, r.Output);
         var log = File.ReadAllText(Path.Combine(_dir, "data", "lexitide.log"));
@@ -63,7 +66,8 @@ public sealed class WindowGameTests : IDisposable
         Assert.True(home.Width >= 270 && home.Height >= 480, $"{home.Width}x{home.Height}");
         Assert.True(home.DistinctColours() > 40, "the home screen looks blank");
         Assert.NotEqual(loading.DistinctColours(), home.DistinctColours());
-        foreach (var n in new[] { "level", "map", "exit" }) Assert.True(File.Exists(Shot(n)), n);
+        foreach (var n in new[] { "level", "pause", "map", "exit" }) Assert.True(File.Exists(Shot(n)), n);
+        Assert.True(Changed(Png.Read(Shot("level")), Png.Read(Shot("pause"))) > 2000, "Escape left the level without its pause popover");
         var settings = Png.Read(Shot("settings"));
         var german = Png.Read(Shot("settings-de"));
         Assert.True(german.DistinctColours() > 40, "the settings look blank");

@@ -122,14 +122,20 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void From_the_level_escape_goes_to_the_map_and_there_asks_before_quitting()
+    public void From_the_level_escape_opens_the_pause_whose_leave_button_goes_to_the_map_and_there_asks_before_quitting()
     {
         var f = Boot();
         f.Host.StepUntil(() => _trace.Contains(LoadingManager.HiddenMessage), 200);
         f.Host.TapObject(GameObject.Find("PlayButton")!);
         f.Host.StepUntil(() => f.Host.World.ActiveSceneName == Scenes.Game, 100);
-        f.Host.Step(5);
+        f.Host.StepUntil(() => !LoadingManager.Instance!.IsCovering, 200);
         f.Host.Press(GameKey.Back);
+        f.Host.Step(15);
+        var pause = GameObject.Find("PausePopover")!.GetComponent<Lexitide.Level.End.PausePopover>()!;
+        Assert.True(pause.IsShown());
+        Assert.Equal(Scenes.Game, f.Host.World.ActiveSceneName);
+
+        f.Host.TapObject(pause.gameObject.FindChild("LeaveButton")!);
         Assert.True(f.Host.StepUntil(() => f.Host.World.ActiveSceneName == Scenes.Map, 100));
         f.Host.StepUntil(() => !LoadingManager.Instance!.IsCovering, 200);
 

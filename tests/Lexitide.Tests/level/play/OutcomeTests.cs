@@ -101,6 +101,27 @@ public sealed class OutcomeTests
         Assert.Contains("LevelFinished", f.Messages);
     }
 
+    [Theory]
+    // stored stars, stored best, stars of the new score, clears of the incoming gold
+    [InlineData(2, 5, 3, 0)]        // new star: its gold is what shows
+    [InlineData(2, 5, 2, 1)]        // better score, no new star
+    [InlineData(3, 100000, 3, 1)]   // not even a better score
+    public void A_win_without_a_new_star_clears_the_piggy_banks_incoming_gold(int stars, int best, int newStars, int clears)
+    {
+        int cleared = 0;
+        using var f = new PlayFixture(PlayFixture.Line(0, scoreGoal: 10, words: 3),
+            before: () => LevelPlayLinks.ClearPiggyIncomingGold = () => cleared++);
+        f.Level.stars = stars;
+        f.Level.maxScore = best;
+        LevelPlayLinks.NumStars = (_, _) => newStars;
+        f.FirstFill();
+        f.Play(f.PlainWord(4));
+        f.RunFor(8f);
+
+        Assert.Contains("LevelFinishedAnimationFinished", f.Messages);
+        Assert.Equal(clears, cleared);
+    }
+
     [Fact]
     public void A_win_with_full_lives_gives_none_back()
     {

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Lexitide.Board;
+using Lexitide.Foundation;
+using Lexitide.Platform;
+
+namespace Lexitide.Level.Scenery;
+
+/// <summary>
+/// The calm sea behind the board: light from the surface, drifting bubbles, a sandy floor with
+/// shells, kelp and rocks under grid 0, a whirl in the deep, and the darker storm look of a
+/// hard level (deep night water, a red moon, storm clouds and a warning badge).
+/// </summary>
+public static class SeaScenery
+{
+    public static readonly Color HardTop = Color.Hex("#1B2A4F");
+    public static readonly Color HardDeep = Color.Hex("#07081C");
+    public const float FloorBelowGrid = 4.05f;
+
+    static bool _registered;
+
+    public static GameObject Build(GameObject root, GameObject ui, Vector2 gridCentre)
+    {
+        RegisterTemplates();
+        var scenery = new GameObject("Scenery", root);
+
+        // The backdrop of the scene turns to night water on a hard level.
+        if (ui.FindChild("Backdrop", recursive: false)?.GetComponent<SpriteRenderer>() is { } backdrop)
+        {
+            var o = backdrop.gameObject.AddComponent<HardLevelSpritesOverride>();
+            o.sRenderer = backdrop;
+            o.normalLevelSprite = backdrop.sprite;
+            o.hardLevelSprite = new PanelSprite { top = HardTop, bottom = HardDeep, roundness = 0 };
+            backdrop.gameObject.SetActive(false);
+            backdrop.gameObject.SetActive(true);
+        }
+
+        var sky = new GameObject("SkyCircle", ui);
+        sky.transform.localPosition = new Vector2(2.55f, 2.9f);
+        var circle = sky.AddComponent<SpriteRenderer>();
+        circle.sprite = new CircleSprite { fillColor = Color.Hex("#FFF6C8").WithAlpha(0.55f), edgeColor = Color.Hex("#FFF6C8").WithAlpha(0f) };
+        circle.size = new Vector2(2.6f);
+        circle.sortingLayerName = "Background";
+        circle.sortingOrder = 2;
+
+        var rays = new GameObject("LightRays", ui);
+        for (int i = 0; i < 4; i++)
+        {
+            var ray = new GameObject("Ray" + i, rays);
+            ray.transform.localPosition = new Vector2(-2.6f + i * 1.8f, 2.2f);
+            ray.transform.rotation = -14f + i * 6f;
+            var r = ray.AddComponent<SpriteRenderer>();
+            r.sprite = new PanelSprite { top = Color.white.WithAlpha(0.13f), bottom = Color.white.WithAlpha(0f), roundness = 0.5f };
+            r.size = new Vector2(0.7f + (i % 2) * 0.4f, 9f);
+            r.sortingLayerName = "Background";
+            r.sortingOrder = 1;
+        }
+
+        var bubbles = new GameObject("Bubbles", ui);
+        bubbles.AddComponent<DriftingBubbles>();
+
+        var floor = new GameObject("SeaFloor", scenery);
+        floor.transform.position = gridCentre + new Vector2(0, -FloorBelowGrid);
+        var sand = floor.AddComponent<SpriteRenderer>();
+        sand.sprite = new PanelSprite { top = Theme.Sand, bottom = Theme.SandDark, roundness = 0.35f };
+        sand.size = new Vector2(9f, 1.6f);
+        sand.sortingLayerName = "Background";
+        sand.sortingOrder = 4;
+        var decoration = new GameObject("Decoration", floor);
+        var d = decoration.AddComponent<Decoration>();
+        d.DefaultContainerPrefabName = "Reef";
+        d.decorations = new[]
+        {
+            new DecorationSet { ContainerPrefabName = "Shallows", fromLevel = 1, toLevel = 30 },
+            new DecorationSet { ContainerPrefabName = "Reef", fromLevel = 31, toLevel = 80 },
+        };
+
+        var twister = new GameObject("Twister", scenery);
+        twister.transform.position = gridCentre + new Vector2(-3.05f, -2.2f);
+        var tw = twister.AddComponent<SpriteRenderer>();
+        tw.sprite = new WhirlSprite();
+        tw.size = new Vector2(0.9f);
+        tw.sortingLayerName = "Background";
+        tw.sortingOrder = 5;
+        twister.AddComponent<Spin>();
+        var trigger = twister.AddComponent<CircleCollider2D>();
+        trigger.radius = 0.4f;
+        trigger.isTrigger = true;
+        twister.AddComponent<TwisterTrigger>();
+
+        var ground = new GameObject("Ground", scenery);
+        ground.transform.position = gridCentre + new Vector2(0, -FloorBelowGrid);
+        var gr = ground.AddComponent<SpriteRenderer>();
+        gr.sprite = new PanelSprite { top = Theme.Sand, bottom = Theme.SandDark, roundness = 0.35f };
+        gr.size = new Vector2(9f, 1.6f);
+        gr.sortingLayerName = "Background";
+        gr.sortingOrder = 4;
+        ground.AddComponent<Ground>();
+
+        // The hard-level look: storm clouds, a warning badge and the moon in place of the sun.
+        var hard = new List<GameObject>();
+        var clouds = new GameObject("StormClouds", ui);
+        for (int i = 0; i < 3; i++)
+        {
+            var c = new GameObject("Cloud" + i, clouds);
+            c.transform.localPosition = new Vector2(-2.4f + i * 2.4f, 3.35f + (i % 2) * 0.25f);
+            var cr = c.AddComponent<SpriteRenderer>();
+            cr.sprite = new PanelSprite { top = Color.Hex("#3B3F63").WithAlpha(0.85f), bottom = Color.Hex("#22243F").WithAlpha(0.85f), roundness = 0.5f };
+            cr.size = new Vector2(3f, 0.9f);
+            cr.sortingLayerName = "Background";
+            cr.sortingOrder = 3;
+        }
+        hard.Add(clouds);
+        var badge = new GameObject("HardBadge", ui);
+        badge.transform.localPosition = new Vector2(0, 4.25f);
+        var br = badge.AddComponent<SpriteRenderer>();
+        br.sprite = new PanelSprite { top = Color.Hex("#D8344A"), bottom = Color.Hex("#8E1B2E"), roundness = 0.5f, outline = Theme.Foam, outlineWidth = 3 };
+        br.size = new Vector2(1.9f, 0.55f);
+        br.sortingLayerName = "UI";
+        br.sortingOrder = 8;
+        var bt = Scenes.Label(badge, "Text", "HARD", Vector2.Zero, 0.3f, Theme.Foam, "UI");
+        bt.sortingOrder = 9;
+        hard.Add(badge);
+        var tint = new GameObject("DeepTint", ui);
+        var tr = tint.AddComponent<SpriteRenderer>();
+        tr.sprite = new PanelSprite { top = Color.Hex("#2A0F3A").WithAlpha(0.0f), bottom = Color.Hex("#2A0F3A").WithAlpha(0.45f), roundness = 0 };
+        tr.size = new Vector2(Canvas.Width, Canvas.Height) / Canvas.PixelsPerUnit;
+        tr.sortingLayerName = "Background";
+        tr.sortingOrder = 6;
+        hard.Add(tint);
+
+        var look = scenery.AddComponent<HardLevelsObjectsManager>();
+        look.hardLevelsObjects = hard;
+        look.circle = circle;
+        look.circleHard = new CircleSprite { fillColor = Color.Hex("#FF6B5E").WithAlpha(0.7f), edgeColor = Color.Hex("#7A1E2C").WithAlpha(0.1f) };
+        scenery.SetActive(false);
+        scenery.SetActive(true);
+        return scenery;
+    }
+
+    static void RegisterTemplates()
+    {
+        if (_registered) return;
+        _registered = true;
+        DecorationTemplates.Register(Decoration.ResourceFolder + "Shallows", new Prefab("Shallows", () => Bed(kelp: 3, shells: 4, rocks: 2)));
+        DecorationTemplates.Register(Decoration.ResourceFolder + "Reef", new Prefab("Reef", () => Bed(kelp: 5, shells: 2, rocks: 4)));
+    }
+
+    static GameObject Bed(int kelp, int shells, int rocks)
+    {
+        var g = new GameObject("Bed");
+        for (int i = 0; i < rocks; i++)
+            Piece(g, "Rock" + i, new CircleSprite { fillColor = Color.Hex("#7C93A8"), edgeColor = Color.Hex("#4F6478") },
+                new Vector2(-3.2f + i * (6.4f / Math.Max(1, rocks - 1)), 0.55f), new Vector2(0.9f, 0.6f), 5);
+        for (int i = 0; i < kelp; i++)
+        {
+            float x = -3.4f + (i + 0.5f) * (6.8f / kelp);
+            var k = Piece(g, "Kelp" + i, new PanelSprite { top = Theme.Kelp, bottom = Color.Hex("#1F7F5C"), roundness = 0.5f },
+                new Vector2(x, 1.2f), new Vector2(0.22f, 1.5f + (i % 3) * 0.4f), 6);
+            k.gameObject.AddComponent<Sway>().phase = i * 0.9f;
+        }
+        for (int i = 0; i < shells; i++)
+            Piece(g, "Shell" + i, new CircleSprite { fillColor = Color.Hex("#FFD8C8"), edgeColor = Theme.Coral, ringColor = Theme.Foam, ringWidth = 0.12f },
+                new Vector2(-2.8f + i * (5.6f / Math.Max(1, shells - 1)), 0.35f), new Vector2(0.34f, 0.28f), 7);
+        return g;
+    }
+
+    static SpriteRenderer Piece(GameObject parent, string name, Sprite sprite, Vector2 pos, Vector2 size, int order)
+    {
+        var g = new GameObject(name, parent);
+        g.transform.localPosition = pos;
+        var r = g.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.size = size;
+        r.sortingLayerName = "Background";
+        r.sortingOrder = order;
+        return r;
+    }
+}
+
+/// <summary>Kelp leaning gently with the swell.</summary>
+public sealed class Sway : Component
+{
+    public float phase;
+    public float degrees = 7f;
+    protected internal override void Update() => transform.rotation = MathF.Sin(Time.time * 1.3f + phase) * degrees;
+}
+
+/// <summary>Turns its object steadily.</summary>
+public sealed class Spin : Component
+{
+    public float degreesPerSecond = 200f;
+    protected internal override void Update() => transform.rotation += degreesPerSecond * Time.deltaTime;
+}
+
+/// <summary>Small bubbles rising slowly through the water behind the board.</summary>
+public sealed class DriftingBubbles : Component
+{
+    public int count = 14;
+    readonly List<(Transform t, float speed, float phase)> _bubbles = new();
+
+    protected override void Start()
+    {
+        var rng = new Random(11);
+        for (int i = 0; i < count; i++)
+        {
+            var g = new GameObject("Bubble" + i, gameObject);
+            g.transform.localPosition = new Vector2((float)rng.NextDouble() * 7f - 3.5f, (float)rng.NextDouble() * 12f - 6f);
+            var r = g.AddComponent<SpriteRenderer>();
+            r.sprite = new BubbleSprite { body = Theme.Foam.WithAlpha(0.35f), rim = Theme.Foam.WithAlpha(0.5f) };
+            r.size = new Vector2(0.1f + (float)rng.NextDouble() * 0.18f);
+            r.color = Color.white.WithAlpha(0.5f);
+            r.sortingLayerName = "Background";
+            r.sortingOrder = 3;
+            _bubbles.Add((g.transform, 0.3f + (float)rng.NextDouble() * 0.5f, (float)rng.NextDouble() * 6f));
+        }
+    }
+
+    protected internal override void Update()
+    {
+        foreach (var (t, speed, phase) in _bubbles)
+        {
+            var p = t.localPosition + new Vector2(MathF.Sin(Time.time + phase) * 0.12f * Time.deltaTime, speed * Time.deltaTime);
+            if (p.Y > 6.6f) p.Y = -6.6f;
+            t.localPosition = p;
+        }
+    }
+}
+
+/// <summary>A swirl of water for the twister.</summary>
+public sealed class WhirlSprite : Sprite
+{
+    public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+    {
+        var c = r.center;
+        float rad = Math.Min(r.width, r.height) / 2;
+        for (int i = 0; i < 3; i++)
+        {
+            float start = rotation + i * 120;
+            g.Ring(c, rad * (0.35f + i * 0.2f), rad * (0.45f + i * 0.2f), Theme.Foam.WithAlpha(0.45f) * tint, start, start + 220);
+        }
+    }
+}
