@@ -76,31 +76,6 @@ public sealed class StandInLevelScreens : Component
     }
 }
 
-/// <summary>The back key leaves the level (as the map button does) until the pause screen takes it over.</summary>
-public sealed class StandInLevelBackKey : Component
-{
-    Action? _pushed;
-
-    protected override void Start()
-    {
-        if (AndroidBackButtonManager.Instance is not { } back) return;
-        // Used once: a second press while the level is leaving must not leave again.
-        _pushed = () =>
-        {
-            back.Remove(_pushed!);
-            _pushed = null;
-            GetComponent<GameManager>()?.OnAbandon();
-        };
-        back.Push(_pushed, this);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_pushed is not null) AndroidBackButtonManager.Existing?.Remove(_pushed);
-        _pushed = null;
-    }
-}
-
 /// <summary>
 /// In development runs the arrow keys step through the catalogue: Right plays the next level,
 /// Left the one before, so every level type can be tried in the window without the map.
