@@ -142,38 +142,8 @@ public static class GameScene
     /// <summary>The word bar, confirm and delete buttons and the tap input on the board's letters.</summary>
     static LetterTapRecognizer BuildWordEntry(GameObject ui, ScoreContainer score)
     {
-        _ = score;
         var bar = EntryArt.WordBar(ui, WordBarPos);
-        var popovers = Scenes.ScreenRoot("GamePopovers");
-        popovers.SetParent(ui, false);
-        var panel = UiKit.PopoverFrame<SuggestWordPopover>(popovers, "SuggestWordPopover", "Not a word", new Vector2(6.2f, 4.2f), out var suggest);
-        UiKit.Label(panel, "Message", "That word is not in the dictionary.", new Vector2(0, 0.35f), 0.3f, Theme.Ink, "PopUps", 6);
-        var s = suggest;
-        UiKit.Button(panel, "OkButton", "OK", new Vector2(0, -1.2f), new Vector2(2.6f, UiKit.ButtonHeight), () => s.OnClickCloseButton(), UiKit.ButtonStyle.Sea, "PopUps", 10);
-        EntryArt.Confirm(ui, ConfirmPos, suggest);
-        var deleteAll = EntryArt.RoundButton(ui, "DeleteAllButton", DeleteAllPos, EntryArt.DeleteDiameter, new BackspaceGlyph { all = true }, Theme.Coral, Theme.CoralDark);
-        var delete = EntryArt.RoundButton(ui, "DeleteButton", DeletePos, EntryArt.DeleteDiameter, new BackspaceGlyph(), Theme.SeaTop, Theme.SeaDeep);
-        var ok = ui.AddComponent<OkTapRecognizer>();
-        ok.deleteButton = delete;
-        ok.deleteAllButton = deleteAll;
-        var taps = ui.AddComponent<LetterTapRecognizer>();
-        taps.wordContainer = bar;
-        taps.enabled = false;
-        var bonus = ui.AddComponent<BonusAnimations>();
-        bonus.particles = EntryArt.Burst;
-        bonus.x2 = EntryArt.X2;
-        bonus.x3 = EntryArt.X3;
-        bonus.doubleWord = EntryArt.DoubleWordBanner;
-        bonus.ink = EntryArt.InkSplash;
-        bonus.iceParticles = EntryArt.IceShards;
-        bonus.jellyParticlesHorizontal = EntryArt.JellyHorizontal;
-        bonus.jellyParticlesVertical = EntryArt.JellyVertical;
-        bonus.starObtained = EntryArt.FlyingStar(new Vector2(0, 0.4f));
-        bonus.star1 = score.star1?.gameObject;
-        bonus.star2 = score.star2?.gameObject;
-        bonus.star3 = score.star3?.gameObject;
-        bonus.sceneParent = ui;
-        return taps;
+        return EntryArt.WordControls(ui, "GamePopovers", bar, score, ConfirmPos, DeleteAllPos, DeletePos);
     }
 
     static Sprite IconSprite(LetterType t) => t switch

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lexitide.Board.Art;
 using Lexitide.Foundation;
 using Lexitide.Platform;
+using Lexitide.Services;
 
 namespace Lexitide.Board;
 
@@ -50,6 +51,48 @@ public static class EntryArt
     }
 
     // ----- the word bar -----
+
+    /// <summary>
+    /// The word's controls around a board: the word-proposal popover, the confirm and delete
+    /// buttons, the taps on the letters (off until the first fill is in) and the bonus effects.
+    /// </summary>
+    public static LetterTapRecognizer WordControls(GameObject parent, string popoverRootName, WordContainer bar, ScoreContainer score,
+        Vector2 confirmPos, Vector2 deleteAllPos, Vector2 deletePos)
+    {
+        var popovers = Scenes.ScreenRoot(popoverRootName);
+        popovers.SetParent(parent, false);
+        var panel = UiKit.PopoverFrame<SuggestWordPopover>(popovers, "SuggestWordPopover", "SUGGEST_WORD_TITLE", new Vector2(6.2f, 4.2f), out var suggest);
+        UiKit.LocalizedLabel("SUGGEST_WORD_MESSAGE", panel, "Message", new Vector2(0, 0.35f), 0.28f, Theme.Ink, "PopUps", 6, maxWidth: 5.4f);
+        var s = suggest;
+        UiKit.LocalizedButton("OK_BUTTON", panel, "OkButton", new Vector2(0, -1.2f), new Vector2(2.6f, UiKit.ButtonHeight), () => s.OnClickCloseButton(), UiKit.ButtonStyle.Sea, "PopUps", 10);
+
+        Confirm(parent, confirmPos, suggest);
+        var deleteAll = RoundButton(parent, "DeleteAllButton", deleteAllPos, DeleteDiameter, new BackspaceGlyph { all = true }, Theme.Coral, Theme.CoralDark);
+        var delete = RoundButton(parent, "DeleteButton", deletePos, DeleteDiameter, new BackspaceGlyph(), Theme.SeaTop, Theme.SeaDeep);
+        var ok = parent.AddComponent<OkTapRecognizer>();
+        ok.deleteButton = delete;
+        ok.deleteAllButton = deleteAll;
+        var taps = parent.AddComponent<LetterTapRecognizer>();
+        taps.wordContainer = bar;
+        // No picking until the first fill is in.
+        taps.enabled = false;
+
+        var bonus = parent.AddComponent<BonusAnimations>();
+        bonus.particles = Burst;
+        bonus.x2 = X2;
+        bonus.x3 = X3;
+        bonus.doubleWord = DoubleWordBanner;
+        bonus.ink = InkSplash;
+        bonus.iceParticles = IceShards;
+        bonus.jellyParticlesHorizontal = JellyHorizontal;
+        bonus.jellyParticlesVertical = JellyVertical;
+        bonus.starObtained = FlyingStar(new Vector2(0, 0.4f));
+        bonus.star1 = score.star1?.gameObject;
+        bonus.star2 = score.star2?.gameObject;
+        bonus.star3 = score.star3?.gameObject;
+        bonus.sceneParent = parent;
+        return taps;
+    }
 
     public static readonly Vector2 WordBarSize = new(6.9f, 1.8f);
 

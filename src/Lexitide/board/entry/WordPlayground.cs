@@ -84,45 +84,14 @@ public static class WordPlayground
         var score = EntryArt.ScoreBar(scene, ScoreBarCentre, ScoreNumberPosition, out var previewBar);
         EntryArt.Preview(score, previewBar, 0.56f);
 
-        var popoverLayer = Scenes.ScreenRoot("WordPlaygroundPopovers");
-        popoverLayer.SetParent(scene, false);
-        var panel = UiKit.PopoverFrame<SuggestWordPopover>(popoverLayer, "SuggestWordPopover", "Not a word", new Vector2(6.2f, 4.2f), out var suggest);
-        UiKit.Label(panel, "Message", "That word is not in the dictionary.", new Vector2(0, 0.35f), 0.3f, Theme.Ink, "PopUps", 6);
-        var s = suggest;
-        UiKit.Button(panel, "OkButton", "OK", new Vector2(0, -1.2f), new Vector2(2.6f, UiKit.ButtonHeight), () => s.OnClickCloseButton(), UiKit.ButtonStyle.Sea, "PopUps", 10);
-
-        var confirm = EntryArt.Confirm(scene, ConfirmPosition, suggest);
-        var deleteAll = EntryArt.RoundButton(scene, "DeleteAllButton", DeleteAllPosition, EntryArt.DeleteDiameter, new BackspaceGlyph { all = true }, Theme.Coral, Theme.CoralDark);
-        var delete = EntryArt.RoundButton(scene, "DeleteButton", DeletePosition, EntryArt.DeleteDiameter, new BackspaceGlyph(), Theme.SeaTop, Theme.SeaDeep);
-        var ok = scene.AddComponent<OkTapRecognizer>();
-        ok.deleteButton = delete;
-        ok.deleteAllButton = deleteAll;
-        var taps = scene.AddComponent<LetterTapRecognizer>();
-        taps.wordContainer = bar;
-        // Like a level: no picking until the first fill is in.
-        taps.enabled = false;
-
-        var bonus = scene.AddComponent<BonusAnimations>();
-        bonus.particles = EntryArt.Burst;
-        bonus.x2 = EntryArt.X2;
-        bonus.x3 = EntryArt.X3;
-        bonus.doubleWord = EntryArt.DoubleWordBanner;
-        bonus.ink = EntryArt.InkSplash;
-        bonus.iceParticles = EntryArt.IceShards;
-        bonus.jellyParticlesHorizontal = EntryArt.JellyHorizontal;
-        bonus.jellyParticlesVertical = EntryArt.JellyVertical;
-        bonus.starObtained = EntryArt.FlyingStar(new Vector2(0, 0.4f));
-        bonus.star1 = score.star1?.gameObject;
-        bonus.star2 = score.star2?.gameObject;
-        bonus.star3 = score.star3?.gameObject;
-        bonus.sceneParent = scene;
+        var taps = EntryArt.WordControls(scene, "WordPlaygroundPopovers", bar, score, ConfirmPosition, DeleteAllPosition, DeletePosition);
 
         var controller = scene.AddComponent<Controller>();
         controller.spawner = spawner;
         controller.bar = bar;
         controller.score = score;
         controller.taps = taps;
-        controller.confirm = confirm;
+        controller.confirm = scene.GetComponentInChildren<ConfirmButton>();
         controller.scheduler = scene.AddComponent<Scheduler>();
         controller.pop = GameSounds.AddSource(scene, GameSounds.Pop, 0.6f);
         return controller;
