@@ -154,6 +154,7 @@ public sealed class PaintedSprite : Sprite
         this.name = name;
         this.size = size;
         _paint = paint;
+        cacheable = true;
     }
 
     public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
@@ -174,6 +175,7 @@ public sealed class LayeredSprite : Sprite
         this.name = name;
         this.size = size;
         _layers = layers;
+        cacheable = Array.TrueForAll(layers, l => l.sprite.cacheable);
     }
 
     public int LayerCount => _layers.Length;

@@ -34,6 +34,11 @@ public interface IGraphicsBackend
     Vector2 MeasureText(string text, float size);
     void PushClip(RectF rect);
     void PopClip();
+    /// <summary>
+    /// A whole sprite, unfilled. A device may keep its picture from earlier frames and draw that
+    /// instead of the sprite's shapes; the sprite must then look the same each time it is drawn.
+    /// </summary>
+    void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation);
 }
 
 /// <summary>Sorting layers by name, in drawing order; unknown names are appended on first use.</summary>

@@ -89,6 +89,11 @@ public abstract class Sprite
     public string name = "";
     /// <summary>Natural size in world units.</summary>
     public Vector2 size = Vector2.One;
+    /// <summary>
+    /// True when the picture depends only on the rectangle's size, tint and rotation (no clock,
+    /// no state), so a device may draw it once and reuse the image.
+    /// </summary>
+    public bool cacheable;
     public abstract void Draw(IGraphicsBackend g, RectF canvasRect, Color tint, float rotation, float fill);
 }
 
@@ -111,7 +116,10 @@ public sealed class SpriteRenderer : Renderer
         var s = DrawSize * view.PixelsPerUnit;
         var c = view.ToCanvas(transform.position);
         var rect = RectF.FromCenter(c, new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
-        sprite.Draw(g, rect, color.WithAlpha(color.a * GroupAlpha()), transform.rotation, Mathf.Clamp01(fill));
+        var tint = color.WithAlpha(color.a * GroupAlpha());
+        float f = Mathf.Clamp01(fill);
+        if (sprite.cacheable && f >= 1f) g.CachedSprite(sprite, rect, tint, transform.rotation);
+        else sprite.Draw(g, rect, tint, transform.rotation, f);
     }
 
     public override RectF bounds => RectF.FromCenter(transform.position, DrawSize);

@@ -51,6 +51,8 @@ public sealed class BubbleSprite : Sprite
     public Color body = Color.Hex("#7FD3F7");
     public Color rim = Color.Hex("#2A7FB8");
 
+    public BubbleSprite() => cacheable = true;
+
     public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
     {
         var c = r.center;

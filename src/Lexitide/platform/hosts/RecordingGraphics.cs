@@ -67,6 +67,9 @@ public sealed class RecordingGraphics : IGraphicsBackend
     public void PushClip(RectF rect) => _clips.Push(rect);
     public void PopClip() { if (_clips.Count > 0) _clips.Pop(); }
 
+    /// <summary>Records the sprite's own shapes, so what tests see does not depend on caching.</summary>
+    public void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation) => sprite.Draw(this, rect, tint, rotation, 1f);
+
     /// <summary>Texts of the last frame that were drawn visibly, in drawing order.</summary>
     public IEnumerable<string> Texts => LastFrame.Where(c => c.kind == DrawKind.Text && c.color.a > 0.01f).Select(c => c.text!);
 }

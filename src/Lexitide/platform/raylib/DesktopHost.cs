@@ -81,6 +81,7 @@ public static class DesktopHost
         finally
         {
             world.Dispose();
+            graphics.UnloadSprites();
             graphics.UnloadFont();
             Raylib.CloseWindow();
             Log.CloseFile();

@@ -14,8 +14,15 @@ internal sealed class RaylibGraphics : IGraphicsBackend
     Font _font;
     bool _hasFont;
     readonly Stack<RectF> _clips = new();
+    readonly SpriteCache _sprites;
+    bool _premultiplied;
     public float Scale { get; private set; } = 1;
     public Vector2 Offset { get; private set; }
+
+    public RaylibGraphics() => _sprites = new SpriteCache(this);
+
+    /// <summary>Pictures of sprites held in textures.</summary>
+    public int CachedSprites => _sprites.Count;
 
     public void LoadFont(string path)
     {
@@ -32,6 +39,8 @@ internal sealed class RaylibGraphics : IGraphicsBackend
 
     public void UnloadFont() { if (_hasFont) Raylib.UnloadFont(_font); _hasFont = false; }
 
+    public void UnloadSprites() => _sprites.Clear();
+
     public Vector2 WindowToCanvas(Vector2 window) => (window - Offset) / Scale;
 
     public void BeginFrame(Platform.Color clear)
@@ -39,6 +48,8 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Scale = Math.Min(w / (float)Canvas.Width, h / (float)Canvas.Height);
         Offset = new Vector2((w - Canvas.Width * Scale) / 2, (h - Canvas.Height * Scale) / 2);
+        // Paints last frame's missing pictures while no camera or clip is set.
+        _sprites.BeginFrame(Scale);
         Raylib.ClearBackground(new RColor(6, 18, 30, 255));
         Raylib.BeginMode2D(new Camera2D(Offset, Vector2.Zero, 0, Scale));
         Raylib.DrawRectangle(0, 0, Canvas.Width, Canvas.Height, C(clear));
@@ -46,8 +57,30 @@ internal sealed class RaylibGraphics : IGraphicsBackend
 
     public void EndFrame()
     {
+        UseStraightBlend();
         while (_clips.Count > 0) PopClip();
         Raylib.EndMode2D();
+    }
+
+    public void CachedSprite(Sprite sprite, RectF rect, Platform.Color tint, float rotation)
+    {
+        if (tint.a <= 0.001f) return;
+        if (!_sprites.TryDraw(sprite, rect, tint, rotation)) sprite.Draw(this, rect, tint, rotation, 1f);
+    }
+
+    /// <summary>Cached pictures hold premultiplied colour; shapes and text use the ordinary blend.</summary>
+    internal void UsePremultipliedBlend()
+    {
+        if (_premultiplied) return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _premultiplied = true;
+    }
+
+    void UseStraightBlend()
+    {
+        if (!_premultiplied) return;
+        Raylib.EndBlendMode();
+        _premultiplied = false;
     }
 
     static RColor C(Platform.Color c)
@@ -56,16 +89,27 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         return new RColor(r, g, b, a);
     }
 
-    public void Circle(Vector2 center, float radius, Platform.Color color) => Raylib.DrawCircleV(center, radius, C(color));
+    public void Circle(Vector2 center, float radius, Platform.Color color)
+    {
+        UseStraightBlend();
+        Raylib.DrawCircleV(center, radius, C(color));
+    }
 
-    public void CircleGradient(Vector2 center, float radius, Platform.Color inner, Platform.Color outer) =>
+    public void CircleGradient(Vector2 center, float radius, Platform.Color inner, Platform.Color outer)
+    {
+        UseStraightBlend();
         Raylib.DrawCircleGradient((int)MathF.Round(center.X), (int)MathF.Round(center.Y), radius, C(inner), C(outer));
+    }
 
-    public void Ring(Vector2 center, float innerRadius, float outerRadius, Platform.Color color, float startAngle, float endAngle) =>
+    public void Ring(Vector2 center, float innerRadius, float outerRadius, Platform.Color color, float startAngle, float endAngle)
+    {
+        UseStraightBlend();
         Raylib.DrawRing(center, innerRadius, outerRadius, startAngle, endAngle, 48, C(color));
+    }
 
     public void Rect(RectF r, Platform.Color color, float cornerRadius, float rotation)
     {
+        UseStraightBlend();
         if (rotation != 0 && cornerRadius <= 0)
         {
             Raylib.DrawRectanglePro(new Rectangle(r.center.X, r.center.Y, r.width, r.height), new Vector2(r.width / 2, r.height / 2), rotation, C(color));
@@ -81,6 +125,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
 
     public void RectGradient(RectF r, Platform.Color top, Platform.Color bottom, float cornerRadius)
     {
+        UseStraightBlend();
         if (cornerRadius <= 0)
         {
             Raylib.DrawRectangleGradientEx(new Rectangle(r.x, r.y, r.width, r.height), C(top), C(bottom), C(bottom), C(top));
@@ -104,13 +149,21 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         Band(r.y + rad, r.yMax - rad, 0);
     }
 
-    public void RectOutline(RectF r, Platform.Color color, float thickness, float cornerRadius) =>
+    public void RectOutline(RectF r, Platform.Color color, float thickness, float cornerRadius)
+    {
+        UseStraightBlend();
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.x, r.y, r.width, r.height), Roundness(r, cornerRadius), 12, thickness, C(color));
+    }
 
-    public void Line(Vector2 a, Vector2 b, float thickness, Platform.Color color) => Raylib.DrawLineEx(a, b, thickness, C(color));
+    public void Line(Vector2 a, Vector2 b, float thickness, Platform.Color color)
+    {
+        UseStraightBlend();
+        Raylib.DrawLineEx(a, b, thickness, C(color));
+    }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Platform.Color color)
     {
+        UseStraightBlend();
         // raylib wants counter-clockwise vertices as seen on screen.
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
@@ -119,6 +172,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
 
     public void Text(string text, Vector2 topLeft, float size, Platform.Color color, float rotation)
     {
+        UseStraightBlend();
         if (_hasFont) Raylib.DrawTextEx(_font, text, topLeft, size, size * 0.02f, C(color));
         else Raylib.DrawText(text, (int)topLeft.X, (int)topLeft.Y, (int)size, C(color));
     }
