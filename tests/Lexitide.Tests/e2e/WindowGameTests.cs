@@ -1,3 +1,4 @@
+using Lexitide.Foundation;
 using Lexitide.Tests.Support;
 
 namespace Lexitide.Tests.E2E;
@@ -73,5 +74,11 @@ public sealed class WindowGameTests : IDisposable
         Assert.True(german.DistinctColours() > 40, "the settings look blank");
         Assert.NotEqual(Png.Read(Shot("map")).DistinctColours(), settings.DistinctColours());
         Assert.True(Changed(settings, german) > 200, "the language change left the settings as they were");
+
+        // The choice outlives the run: the encrypted save file holds the player's language.
+        var saved = SecureFileIO.Decrypt(File.ReadAllText(Path.Combine(_dir, "data", "data.lx")), SaveFileSettings.Password);
+        using var doc = System.Text.Json.JsonDocument.Parse(saved);
+        var language = doc.RootElement.EnumerateObject().Single(p => p.Name.EndsWith(LocalizationManager.LanguageKey, StringComparison.Ordinal));
+        Assert.Equal("DE", language.Value.GetString());
     }
 }
