@@ -158,6 +158,7 @@ public static class PlaceholderScreen
     public static readonly Vector2 TitlePos = new(0, 5);
     public static readonly Vector2 ForwardButtonPos = new(0, -3.6f);
     public static readonly Vector2 BackButtonPos = new(0, -5);
+    public static readonly Vector2 DailyButtonPos = new(0, -1.2f);
     public const float BackButtonSize = 1.3f;
 
     public static void Build(SceneContext ctx, string name)
@@ -172,7 +173,13 @@ public static class PlaceholderScreen
         {
             Scenes.Label(ui, "Title", "Lexitide", TitlePos, 0.9f, Theme.Foam).outlineWidth = 0.04f;
             UiKit.LocalizedLabel("LEVEL", ui, "LevelLabel", ForwardButtonPos + new Vector2(0, 1.15f), 0.5f, Theme.Foam, maxWidth: 6f).outlineWidth = 0.03f;
-            UiKit.Button(ui, "LevelButton", "1", ForwardButtonPos, new Vector2(1.4f, 1.4f), () => Load(Scenes.Game, root), UiKit.ButtonStyle.Sea);
+            // Until the map of islands is built, one button plays the player's next level.
+            var next = NextLevel();
+            var noLives = UiKit.LocalizedLabel("NO_LIVES_TITLE", ui, "NoLives", ForwardButtonPos - new Vector2(0, 1.1f), 0.36f, Theme.Coral, maxWidth: 6f);
+            noLives.gameObject.SetActive(false);
+            UiKit.Button(ui, "LevelButton", (next?.number ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture), ForwardButtonPos,
+                new Vector2(1.4f, 1.4f), () => PlayLevel(next, root, noLives.gameObject), UiKit.ButtonStyle.Sea);
+            Lexitide.Level.Connect.ConnectGameScene.BuildButton(ui, DailyButtonPos, root);
             UiKit.ExitPopover(ui);
             SettingsScreen.Build(ui, HomeScreen.SettingsButtonPos, HomeScreen.SettingsButtonSize, withLanguages: true);
             Lexitide.Level.Debug.DebugToolsScreen.AddToMap(ui, root);
@@ -189,6 +196,28 @@ public static class PlaceholderScreen
     }
 
     static void Load(string scene, GameObject root) => LoadingManager.Instance?.LoadLevel(scene, root);
+
+    /// <summary>The first level without stars, else the last one.</summary>
+    static Lexitide.Level.LevelData? NextLevel()
+    {
+        var levels = Lexitide.Level.LevelsManager.Instance?.levels;
+        return levels?.FirstOrDefault(l => l.stars == 0) ?? levels?.LastOrDefault();
+    }
+
+    /// <summary>Starting a level from the map takes a life; without one the level does not start.</summary>
+    static void PlayLevel(Lexitide.Level.LevelData? level, GameObject root, GameObject noLives)
+    {
+        var levels = Lexitide.Level.LevelsManager.Instance;
+        if (level is null || levels is null) return;
+        if (Lexitide.Economy.LivesManager.Instance is { } lives && !lives.SpendLive())
+        {
+            noLives.SetActive(true);
+            return;
+        }
+        levels.selectedLevel = level;
+        levels.currentUserLevel = level.number;
+        Load(Scenes.Game, root);
+    }
 }
 
 /// <summary>The controller of a screen still to be built: says "LevelLoaded" and holds its back action.</summary>
