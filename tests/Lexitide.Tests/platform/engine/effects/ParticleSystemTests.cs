@@ -231,12 +231,19 @@ public class ParticleSystemTests
         host.Step(30);
         host.Graphics.Keep = false;
         var view = ViewTransform.Screen;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        void Frames()
         {
-            ps.Update();
-            ps.Draw(host.Graphics, view);
+            for (int i = 0; i < 100; i++)
+            {
+                ps.Update();
+                ps.Draw(host.Graphics, view);
+            }
         }
+        // One warm-up pass first, so one-time costs of the runtime (lazy statics, recompiled
+        // methods) are not counted as the effect's.
+        Frames();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
