@@ -58,7 +58,7 @@ public sealed class BotWords
 /// A headless player: it runs the real level scene on a seeded host, taps the goal card away and
 /// plays dictionary words of the selectable board letters, one at a time as the word bar sends
 /// them, until the level is won or failed. The strong bot plays the longest word it can find,
-/// the careful one a word of four or five letters, the casual one a random three or four.
+/// (up to eight letters, as a strong human would), the careful one a random word of five or six letters, the casual one a random three or four.
 /// </summary>
 public sealed class LevelBot
 {
@@ -83,6 +83,21 @@ public sealed class LevelBot
             host.World.Update(HeadlessHost.FrameSeconds);
             host.World.EndFrame();
         }
+    }
+
+    /// <summary>Runs until the letters rest and the grid is full again; the frames it took.</summary>
+    static int Settle(HeadlessHost host, LettersSpawner spawner)
+    {
+        int frames = 0, still = 0;
+        while (frames < 600 && still < 3)
+        {
+            Step(host);
+            frames++;
+            bool moving = spawner.typesToSpawn is { Count: > 0 } || spawner.numLettersInScene < spawner.maxLetters
+                || spawner.lettersInGame.Any(l => MathF.Abs(l.GetComponent<Rigidbody2D>()!.velocity.Y) > 0.01f);
+            still = moving ? 0 : still + 1;
+        }
+        return frames;
     }
 
     public BotResult Play(string line, int seed, BotSkill skill)
@@ -113,10 +128,12 @@ public sealed class LevelBot
             gm.goalContainer!.OnUserClicked();
             int played = 0;
             int think = ThinkFrames(skill);
+            // Only a clock makes thinking cost anything; elsewhere the bot plays as soon as the board rests.
+            bool timed = LevelsManager.Instance!.selectedLevel!.timeLimit > 0;
             for (int attempt = 0; attempt < MaxWords && !over && !gm.gameWon; attempt++)
             {
-                Step(host, think);
-                frames += think;
+                if (timed) { Step(host, think); frames += think; }
+                else frames += Settle(host, gm.currentLettersSpawner!);
                 if (over || gm.gameWon) break;
                 var word = PickWord(gm.currentLettersSpawner!, skill, rng);
                 if (word is null) continue;
@@ -153,13 +170,14 @@ public sealed class LevelBot
         }
         string? word = skill switch
         {
-            BotSkill.Strong => Longest(counts),
-            BotSkill.Careful => RandomOf(counts, rng, 5, 4, 3),
+            BotSkill.Strong => Longest(counts, StrongLongest),
+            BotSkill.Careful => RandomOf(counts, rng, rng.Next(2) == 0 ? 5 : 6, 5, 4, 3),
             _ => RandomOf(counts, rng, rng.Next(2) == 0 ? 3 : 4, 3, 4),
         };
         if (word is null) return null;
         var chosen = new List<Letter>(word.Length);
-        var pool = new List<Letter>(letters);
+        // Bonus letters first (they score more and some levels collect them), then the lowest, which free the blockers.
+        var pool = letters.OrderBy(l => l.type == LetterType.DEFAULT ? 1 : 0).ThenBy(l => l.transform.position.Y).ToList();
         foreach (char c in word)
         {
             int i = pool.FindIndex(l => char.ToLowerInvariant(l.letter[0]) == c);
@@ -169,9 +187,12 @@ public sealed class LevelBot
         return chosen;
     }
 
-    string? Longest(byte[] counts)
+    /// <summary>The longest word a strong human finds among the balls; the dictionary alone would spell twelve-letter words.</summary>
+    public const int StrongLongest = 8;
+
+    string? Longest(byte[] counts, int longest = int.MaxValue)
     {
-        for (int n = _words.MaxLength; n >= BotWords.MinLength; n--)
+        for (int n = Math.Min(longest, _words.MaxLength); n >= BotWords.MinLength; n--)
         {
             var w = _words.Spellable(n, counts).FirstOrDefault();
             if (w is not null) return w;
