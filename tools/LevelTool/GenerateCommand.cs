@@ -137,7 +137,8 @@ public static class GenerateCommand
         else goal = Round10(0.8 * careful.Min(r => r.Score));
         goal = Math.Max(goal, 10);
         int second = Math.Max(Round10(c.Median), goal + 10);
-        int third = Math.Max(Round10(s.P90), second + 10);
+        // A strong bot thinks faster than anyone on a clock; three stars stay within reach of a good player.
+        int third = Math.Max(Round10(Math.Min(s.P90, 1.6 * second)), second + 10);
         return row.ToLevel(goal, second, third, words, seconds);
     }
 
