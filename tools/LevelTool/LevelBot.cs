@@ -1,0 +1,213 @@
+using Lexitide.Board;
+using Lexitide.Foundation;
+using Lexitide.Level;
+using Lexitide.Platform;
+
+namespace Lexitide.Tools.LevelTool;
+
+/// <summary>How a bot picks its words: the longest the board allows, or a random short one.</summary>
+public enum BotSkill { Strong, Careful, Casual }
+
+/// <summary>What one played level came to.</summary>
+public readonly record struct BotResult(bool Won, int Score, int Words, int Frames);
+
+/// <summary>
+/// The dictionary as letter counts, for finding every word a handful of board letters can spell.
+/// Loaded once and shared: reading it costs far more than playing a level.
+/// </summary>
+public sealed class BotWords
+{
+    public const int MinLength = 3;
+    readonly List<(string word, byte[] counts)>[] _byLength;
+
+    public BotWords(string text, int maxLength = 12)
+    {
+        _byLength = new List<(string, byte[])>[maxLength + 1];
+        for (int i = 0; i <= maxLength; i++) _byLength[i] = new();
+        foreach (var w in text.Split(',', '\n', '\r'))
+        {
+            if (w.Length < MinLength || w.Length > maxLength) continue;
+            var counts = new byte[26];
+            bool plain = true;
+            foreach (char c in w)
+            {
+                if (c < 'a' || c > 'z') { plain = false; break; }
+                counts[c - 'a']++;
+            }
+            if (plain) _byLength[w.Length].Add((w, counts));
+        }
+    }
+
+    public int MaxLength => _byLength.Length - 1;
+
+    /// <summary>The words of one length the letter counts can spell.</summary>
+    public IEnumerable<string> Spellable(int length, byte[] available)
+    {
+        if (length >= _byLength.Length) yield break;
+        foreach (var (word, counts) in _byLength[length])
+        {
+            bool fits = true;
+            for (int i = 0; i < 26; i++)
+                if (counts[i] > available[i]) { fits = false; break; }
+            if (fits) yield return word;
+        }
+    }
+}
+
+/// <summary>
+/// A headless player: it runs the real level scene on a seeded host, taps the goal card away and
+/// plays dictionary words of the selectable board letters, one at a time as the word bar sends
+/// them, until the level is won or failed. The strong bot plays the longest word it can find,
+/// (up to eight letters, as a strong human would), the careful one a random word of five or six letters, the casual one a random three or four.
+/// </summary>
+public sealed class LevelBot
+{
+    public const int MaxWords = 80;
+    public static bool Trace = Environment.GetEnvironmentVariable("LEVELBOT_TRACE") == "1";
+    readonly BotWords _words;
+
+    public LevelBot(BotWords words) => _words = words;
+
+    /// <summary>Frames the player thinks before each word (30 a second); Countdown levels feel it.</summary>
+    public static int ThinkFrames(BotSkill skill) => skill switch { BotSkill.Strong => 45, BotSkill.Careful => 90, _ => 150 };
+
+    /// <summary>
+    /// Frames as the headless host runs them, without drawing: nobody looks, and the drawing is
+    /// most of a headless frame's cost.
+    /// </summary>
+    static void Step(HeadlessHost host, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            host.Clock.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameSeconds));
+            host.World.Update(HeadlessHost.FrameSeconds);
+            host.World.EndFrame();
+        }
+    }
+
+    /// <summary>Runs until the letters rest and the grid is full again; the frames it took.</summary>
+    static int Settle(HeadlessHost host, LettersSpawner spawner)
+    {
+        int frames = 0, still = 0;
+        while (frames < 600 && still < 3)
+        {
+            Step(host);
+            frames++;
+            bool moving = spawner.typesToSpawn is { Count: > 0 } || spawner.numLettersInScene < spawner.maxLetters
+                || spawner.lettersInGame.Any(l => MathF.Abs(l.GetComponent<Rigidbody2D>()!.velocity.Y) > 0.01f);
+            still = moving ? 0 : still + 1;
+        }
+        return frames;
+    }
+
+    public BotResult Play(string line, int seed, BotSkill skill)
+    {
+        BoardHooks.Reset();
+        LevelPlayLinks.Reset();
+        var rng = new Random(seed * 7919 + (int)skill);
+        using var host = new HeadlessHost(new GameOptions { Seed = seed });
+        BoardHooks.ReadConfig = name => Resources.LoadText(name);
+        BoardHooks.CurrentLanguage = () => "EN";
+        LevelPlayLinks.DictionaryLoaded = () => true;
+        LevelPlayLinks.SaveWordScore = (_, _, _) => { };
+        LevelsManager.Instance!.selectedLevel = LevelData.Deserialize(line);
+        bool over = false, won = false;
+        int score = 0;
+        Callback<GameStatistics> finished = s => { over = true; won = true; score = s.score; };
+        Callback<GameStatistics> failed = s => { if (!won) { over = true; score = s.score; } };
+        Messenger.AddListener("LevelFinished", finished);
+        Messenger.AddListener("GameFailed", failed);
+        try
+        {
+            host.World.RegisterScene(Scenes.Game, GameScene.BuildGame);
+            host.World.LoadScene(Scenes.Game);
+            Step(host);
+            var gm = GameManager.CurrentInstance!;
+            int frames = 1;
+            while (!gm.currentLettersSpawner!.initialSpawnFinished && frames < 2000) { Step(host); frames++; }
+            gm.goalContainer!.OnUserClicked();
+            int played = 0;
+            int think = ThinkFrames(skill);
+            // Only a clock makes thinking cost anything; elsewhere the bot plays as soon as the board rests.
+            bool timed = LevelsManager.Instance!.selectedLevel!.timeLimit > 0;
+            for (int attempt = 0; attempt < MaxWords && !over && !gm.gameWon; attempt++)
+            {
+                if (timed) { Step(host, think); frames += think; }
+                else frames += Settle(host, gm.currentLettersSpawner!);
+                if (over || gm.gameWon) break;
+                var word = PickWord(gm.currentLettersSpawner!, skill, rng);
+                if (word is null) continue;
+                foreach (var l in word) l.Select();
+                Messenger.Broadcast("WordSubmitted", word, word.Cast<object>().ToList(), true);
+                played++;
+                if (Trace) Console.Error.WriteLine($"  {skill} word {string.Concat(word.Select(l => l.letter))} frame {frames} won {gm.gameWon}");
+                while ((gm.moveRunning || gm.pendingMoves > 0) && frames < 40000) { Step(host); frames++; }
+            }
+            // The end-of-level sequence turns what is left into score before the level says it has finished.
+            for (int i = 0; i < 3000 && !over; i++) { Step(host); frames++; }
+            if (Trace) Console.Error.WriteLine($"  end frame {frames} over {over} won {won} score {score}");
+            return new BotResult(won, score, played, frames);
+        }
+        finally
+        {
+            Messenger.RemoveListener("LevelFinished", finished);
+            Messenger.RemoveListener("GameFailed", failed);
+            LevelPlayLinks.Reset();
+            BoardHooks.Reset();
+        }
+    }
+
+    /// <summary>The board letters of a word for this skill, the lowest letters first; null when the board spells none.</summary>
+    internal List<Letter>? PickWord(LettersSpawner spawner, BotSkill skill, Random rng)
+    {
+        var letters = spawner.lettersInGame.Where(l => l.IsSelectable() && !l.selected && l.letter.Length == 1)
+            .OrderBy(l => l.transform.position.Y).ToList();
+        var counts = new byte[26];
+        foreach (var l in letters)
+        {
+            char c = char.ToLowerInvariant(l.letter[0]);
+            if (c is >= 'a' and <= 'z') counts[c - 'a']++;
+        }
+        string? word = skill switch
+        {
+            BotSkill.Strong => Longest(counts, StrongLongest),
+            BotSkill.Careful => RandomOf(counts, rng, rng.Next(2) == 0 ? 5 : 6, 5, 4, 3),
+            _ => RandomOf(counts, rng, rng.Next(2) == 0 ? 3 : 4, 3, 4),
+        };
+        if (word is null) return null;
+        var chosen = new List<Letter>(word.Length);
+        // Bonus letters first (they score more and some levels collect them), then the lowest, which free the blockers.
+        var pool = letters.OrderBy(l => l.type == LetterType.DEFAULT ? 1 : 0).ThenBy(l => l.transform.position.Y).ToList();
+        foreach (char c in word)
+        {
+            int i = pool.FindIndex(l => char.ToLowerInvariant(l.letter[0]) == c);
+            chosen.Add(pool[i]);
+            pool.RemoveAt(i);
+        }
+        return chosen;
+    }
+
+    /// <summary>The longest word a strong human finds among the balls; the dictionary alone would spell twelve-letter words.</summary>
+    public const int StrongLongest = 8;
+
+    string? Longest(byte[] counts, int longest = int.MaxValue)
+    {
+        for (int n = Math.Min(longest, _words.MaxLength); n >= BotWords.MinLength; n--)
+        {
+            var w = _words.Spellable(n, counts).FirstOrDefault();
+            if (w is not null) return w;
+        }
+        return null;
+    }
+
+    /// <summary>A random word of the first length that has one.</summary>
+    string? RandomOf(byte[] counts, Random rng, params int[] lengths)
+    {
+        foreach (int n in lengths)
+        {
+            var all = _words.Spellable(n, counts).ToList();
+            if (all.Count > 0) return all[rng.Next(all.Count)];
+        }
+        return Longest(counts);
+    }
+}
