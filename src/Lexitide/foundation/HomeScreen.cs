@@ -41,7 +41,7 @@ public static class HomeScreen
         Scenes.Backdrop(ui, Theme.SkyTop, Theme.SeaDeep);
         Scenes.Label(ui, "Title", "Lexitide", TitlePos, 1.15f, Theme.Foam).outlineWidth = 0.05f;
 
-        Decorate(ui);
+        Scenes.SeaFoot(ui, -5.4f, 2.2f, new Scenes.BubbleDrift(3f, 12f, 0.6f, 1.3f, 6f, 10f, 0.06f, 0.18f, 0.35f));
         BuildBoard(new GameObject("Board", home), Letters, BoardCentre);
 
         // Woken last: the loading manager and the back key must be up before its start-up runs.
@@ -65,34 +65,6 @@ public static class HomeScreen
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioManager>();
         new GameObject("AndroidBackButtonManager").AddComponent<AndroidBackButtonManager>();
-    }
-
-    /// <summary>The sea: waves rolling at the foot of the screen and bubbles drifting up.</summary>
-    static void Decorate(GameObject ui)
-    {
-        var waves = new GameObject("Waves", ui);
-        waves.transform.localPosition = new Vector2(0, -5.4f);
-        var w = waves.AddComponent<WaterWavesRenderer>();
-        w.size = new Vector2(Canvas.Width / Canvas.PixelsPerUnit, 2.2f);
-        w.sortingLayerName = "Background";
-        w.sortingOrder = 2;
-
-        var bubbles = new GameObject("Bubbles", ui);
-        bubbles.transform.localPosition = new Vector2(0, -6.6f);
-        var p = bubbles.AddComponent<ParticleSystem>();
-        p.loop = true;
-        p.duration = 4f;
-        p.rateOverTime = 3f;
-        p.shapeRadius = 3.4f;
-        p.direction = 90f;
-        p.spread = 12f;
-        p.startSpeedMin = 0.6f; p.startSpeedMax = 1.3f;
-        p.startLifetimeMin = 6f; p.startLifetimeMax = 10f;
-        p.startSizeMin = 0.06f; p.startSizeMax = 0.18f;
-        p.startColor = new Color(1, 1, 1, 0.35f);
-        p.shape = ParticleShape.Glow;
-        p.sortingLayerName = "Background";
-        p.sortingOrder = 1;
     }
 
     /// <summary>A grid of fizzets: each letter on a vertical slider in its column, floating up to the lid.</summary>

@@ -47,6 +47,38 @@ public static class Scenes
         return bg;
     }
 
+    /// <summary>How the bubbles of a sea screen drift up.</summary>
+    public readonly record struct BubbleDrift(float rate, float spread, float speedMin, float speedMax,
+        float lifetimeMin, float lifetimeMax, float sizeMin, float sizeMax, float alpha);
+
+    /// <summary>The sea at the foot of a screen: rolling waves and bubbles drifting up behind everything.</summary>
+    public static void SeaFoot(GameObject ui, float wavesY, float wavesHeight, BubbleDrift drift)
+    {
+        var waves = new GameObject("Waves", ui);
+        waves.transform.localPosition = new Vector2(0, wavesY);
+        var w = waves.AddComponent<WaterWavesRenderer>();
+        w.size = new Vector2(Canvas.Width / Canvas.PixelsPerUnit, wavesHeight);
+        w.sortingLayerName = "Background";
+        w.sortingOrder = 2;
+
+        var bubbles = new GameObject("Bubbles", ui);
+        bubbles.transform.localPosition = new Vector2(0, -6.6f);
+        var p = bubbles.AddComponent<ParticleSystem>();
+        p.loop = true;
+        p.duration = 4f;
+        p.rateOverTime = drift.rate;
+        p.shapeRadius = 3.4f;
+        p.direction = 90f;
+        p.spread = drift.spread;
+        p.startSpeedMin = drift.speedMin; p.startSpeedMax = drift.speedMax;
+        p.startLifetimeMin = drift.lifetimeMin; p.startLifetimeMax = drift.lifetimeMax;
+        p.startSizeMin = drift.sizeMin; p.startSizeMax = drift.sizeMax;
+        p.startColor = new Color(1, 1, 1, drift.alpha);
+        p.shape = ParticleShape.Glow;
+        p.sortingLayerName = "Background";
+        p.sortingOrder = 1;
+    }
+
     public static GameObject ScreenRoot(string name)
     {
         var root = new GameObject(name);

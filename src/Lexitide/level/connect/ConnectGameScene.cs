@@ -53,7 +53,7 @@ public static class ConnectGameScene
         var ui = Scenes.ScreenRoot("ConnectGameUI");
         ui.SetParent(root, false);
         Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
-        Decorate(ui);
+        Scenes.SeaFoot(ui, -5.6f, 1.8f, new Scenes.BubbleDrift(2.5f, 10f, 0.5f, 1.1f, 7f, 11f, 0.05f, 0.16f, 0.3f));
 
         var title = UiKit.Label(ui, "Title", DailyChallengePopover.TeaserTitle, TitlePos, 0.52f, Theme.Foam, "UI", 5);
         title.outlineWidth = 0.035f;
@@ -156,32 +156,6 @@ public static class ConnectGameScene
             root = root, game = game, challenge = challenge, spawner = spawner, detector = detector, wordDrawer = wordDrawer,
             lineDrawer = lineDrawer, words = words, popover = popover, exitPopover = exit, hudFails = hudFails, levelLabel = levelLabel,
         };
-    }
-
-    static void Decorate(GameObject ui)
-    {
-        var waves = new GameObject("Waves", ui);
-        waves.transform.localPosition = new Vector2(0, -5.6f);
-        var w = waves.AddComponent<WaterWavesRenderer>();
-        w.size = new Vector2(Canvas.Width / Canvas.PixelsPerUnit, 1.8f);
-        w.sortingLayerName = "Background";
-        w.sortingOrder = 2;
-        var bubbles = new GameObject("Bubbles", ui);
-        bubbles.transform.localPosition = new Vector2(0, -6.6f);
-        var p = bubbles.AddComponent<ParticleSystem>();
-        p.loop = true;
-        p.duration = 4f;
-        p.rateOverTime = 2.5f;
-        p.shapeRadius = 3.4f;
-        p.direction = 90f;
-        p.spread = 10f;
-        p.startSpeedMin = 0.5f; p.startSpeedMax = 1.1f;
-        p.startLifetimeMin = 7f; p.startLifetimeMax = 11f;
-        p.startSizeMin = 0.05f; p.startSizeMax = 0.16f;
-        p.startColor = new Color(1, 1, 1, 0.3f);
-        p.shape = ParticleShape.Glow;
-        p.sortingLayerName = "Background";
-        p.sortingOrder = 1;
     }
 
     /// <summary>One letter of the circle: the board's glossy ball, a halo behind it that lights, and its letter.</summary>
