@@ -13,9 +13,13 @@ const string Usage = """
       headless bot and prints its win rate and score distribution (min, median, p90) per level
     usage: LevelTool generate [--out FILE]
       writes the main catalogue from the design table (src/Lexitide/Resources/levelsConfig.txt by default)
+    usage: LevelTool generate-events [--tune N] [--report-seeds M]
+      writes the three event catalogues from tools/LevelTool/events.csv, tuned by the bot over N seeds,
+      and with --tune the report tools/LevelTool/report-events.md
     """;
 
 if (args.Length > 0 && args[0] == "play") return Lexitide.Tools.LevelTool.PlayCommand.Run(args[1..]);
+if (args.Length > 0 && args[0] == "generate-events") return Lexitide.Tools.LevelTool.EventCatalogues.Run(args[1..]);
 if (args.Length > 0 && args[0] == "generate") return Lexitide.Tools.LevelTool.GenerateCommand.Run(args[1..]);
 if (args.Length == 0 || args[0] != "check")
 {
