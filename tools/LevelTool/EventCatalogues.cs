@@ -70,6 +70,9 @@ public static class EventCatalogues
     public static readonly int[] CheckpointEntries = { 5, 10 };
     const string Header = "number,x,y,type,scoreGoal,scoreSecondStar,scoreThirdStar,wordsLimit,timeLimit,rescueItems,specialLetters,covers,typesAvailable,gridSize,numGrids,chest,difficulty,hardLevel,rescuePictures,collectibles,goldenLetters";
     const int Unreachable = 1_000_000;
+    /// <summary>The share of the tuning seeds the strong bot must win; a goal level that falls short gets two more words (eight seconds) a round.</summary>
+    const double StrongWinShare = 0.95;
+    const int MaxRounds = 8;
     /// <summary>Seeds of the report, apart from the tuning's so the figures measure the tuned level fairly.</summary>
     const int ReportFirstSeed = 1001;
 
@@ -206,15 +209,16 @@ public static class EventCatalogues
     {
         int words = row.Words, seconds = row.Seconds;
         List<BotResult> strong = new(), careful = new();
-        for (int round = 0; round < 4; round++)
+        for (int round = 0; round < MaxRounds; round++)
         {
             // A score level measured with a goal out of reach plays its whole limit.
             var probe = Written(row.ToLevel(ScoreWins(row.Type) ? Unreachable : 0, Unreachable, Unreachable, words, seconds));
             strong = Plays(bot, probe, 1, seeds, BotSkill.Strong);
             careful = Plays(bot, probe, 1, seeds, BotSkill.Careful);
-            if (ScoreWins(row.Type) || strong.All(r => r.Won)) break;
-            if (words > 0) words += Math.Max(2, words / 5);
-            if (seconds > 0) seconds += Math.Max(10, seconds / 5);
+            // Nearly every seed: a board now and then that no number of words saves must not make every board slack.
+            if (ScoreWins(row.Type) || strong.Count(r => r.Won) >= StrongWinShare * seeds) break;
+            if (words > 0) words += 2;
+            if (seconds > 0) seconds += 8;
         }
         int goal;
         if (ScoreWins(row.Type))
