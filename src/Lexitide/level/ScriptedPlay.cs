@@ -12,6 +12,8 @@ namespace Lexitide.Level;
 public static class ScriptedPlay
 {
     const float RestingSpeed = 0.01f;
+    /// <summary>The longest word "longest" plays: as long as a strong player finds among the balls.</summary>
+    public const int LongestWord = 8;
 
     public static void Install()
     {
@@ -56,6 +58,8 @@ public static class ScriptedPlay
         return ReferenceEquals(World.Current.Input.HitTest(p), g) ? p : null;
     }
 
+    static bool Resting(Letter l) => l.GetComponent<Rigidbody2D>() is not { } b || MathF.Abs(b.velocity.Y) <= RestingSpeed;
+
     static bool Pickable(Letter l) =>
         l && l.IsSelectable() && !l.selected && l.letter.Length == 1 && char.IsLetter(l.letter[0]);
 
@@ -83,14 +87,14 @@ public static class ScriptedPlay
         var spawner = gm.currentLettersSpawner;
         if (spawner is null || !spawner.initialSpawnFinished || gm.moveRunning || gm.pendingMoves > 0 || gm._movingToNextGrid
             || WordEntryHooks.RemovalsRunning() || gm.letterTapRecognizer is not { isActiveAndEnabled: true }
-            || spawner.typesToSpawn is { Count: > 0 } || spawner.numLettersInScene < spawner.maxLetters
-            || spawner.lettersInGame.Any(l => l && l.GetComponent<Rigidbody2D>() is { } b && MathF.Abs(b.velocity.Y) > RestingSpeed))
+            || spawner.typesToSpawn is { Count: > 0 } || spawner.numLettersInScene < spawner.maxLetters)
             return ScriptMove.NotYet;
         var confirm = World.Current.FindObjectsOfType<ConfirmButton>().FirstOrDefault(c => c && c.gameObject.activeInHierarchy);
         if (confirm is null || Reach(confirm.gameObject) is null) return ScriptMove.NotYet;
 
-        var letters = BoardLetters(gm).Where(l => Reach(l.gameObject) is not null).ToList();
-        if (letters.Count == 0) return ScriptMove.NotYet;
+        // The word is made of letters at rest; while most of the board still floats into place the word waits.
+        var letters = BoardLetters(gm).Where(l => Resting(l) && Reach(l.gameObject) is not null).ToList();
+        if (letters.Count == 0 || letters.Count * 2 < spawner.lettersInGame.Count) return ScriptMove.NotYet;
         string? word = kind switch
         {
             "longest" => Search(letters, longestFirst: true),
@@ -136,7 +140,7 @@ public static class ScriptedPlay
         var words = WordsManager.Instance;
         if (words is null || words.DictionaryText.Length == 0) return null;
         var text = string.Concat(letters.Select(l => char.ToLowerInvariant(l.letter[0])));
-        int longest = Math.Min(text.Length, 12);
+        int longest = Math.Min(text.Length, LongestWord);
         for (int k = 0; k <= longest - 3; k++)
         {
             int length = longestFirst ? longest - k : 3 + k;

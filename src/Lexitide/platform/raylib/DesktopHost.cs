@@ -48,7 +48,7 @@ public static class DesktopHost
             while (!world.QuitRequested)
             {
                 if (Raylib.WindowShouldClose()) break;
-                if (Time.targetFrameRate != fps) { fps = Time.targetFrameRate; Raylib.SetTargetFPS(fps); }
+                if (Time.targetFrameRate != fps) { fps = Time.targetFrameRate; Raylib.SetTargetFPS(options.Fast ? 0 : fps); }
 
                 bool nowMin = Raylib.IsWindowMinimized();
                 if (nowMin != minimised) { minimised = nowMin; world.SetPaused(nowMin); }
