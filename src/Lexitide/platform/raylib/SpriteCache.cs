@@ -48,10 +48,20 @@ internal sealed class SpriteCache
 
     public int Count => _entries.Count;
 
+    /// <summary>Pictures painted since the start.</summary>
+    public int Painted { get; private set; }
+
+    /// <summary>Texture changes while drawing pictures in this frame (each one ends a batch).</summary>
+    public int TextureSwitches { get; private set; }
+
+    uint _lastTexture;
+
     /// <summary>Window pixels per canvas pixel of this frame; a new scale throws every picture away.</summary>
     public void BeginFrame(float scale)
     {
         _frame++;
+        _lastTexture = 0;
+        TextureSwitches = 0;
         if (scale != _scale)
         {
             Clear();
@@ -99,6 +109,7 @@ internal sealed class SpriteCache
         // The picture holds premultiplied colour, so the tint's alpha scales its colour too.
         var premultiplied = new RColor((byte)(r * a / 255), (byte)(g * a / 255), (byte)(b * a / 255), a);
         _g.UsePremultipliedBlend();
+        if (e.target.Texture.Id != _lastTexture) { _lastTexture = e.target.Texture.Id; TextureSwitches++; }
         Raylib.DrawTexturePro(e.target.Texture, new Rectangle(0, 0, e.texWidth, -e.texHeight), dest, origin, rotation, premultiplied);
         return true;
     }
@@ -139,6 +150,7 @@ internal sealed class SpriteCache
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         _texels += (long)tw * th;
+        Painted++;
         return new Entry { target = target, left = left, top = top, width = key.width, height = key.height, texWidth = tw, texHeight = th, lastUsed = _frame };
     }
 
