@@ -23,14 +23,14 @@ internal static class WindowBench
     const float Step = 1f / 30f;
     const int MaxWaitFrames = 900;
 
-    enum Phase { Home, Loading, Play }
+    enum Phase { Home, Loading, Play, Reload }
 
     struct Sample
     {
         public int frame;
         public Phase phase;
         public double update, draw, present;
-        public long allocated;
+        public long allocated, drawAllocated;
         public int gen0, gen1, gen2, painted, breaks;
         public string? scene, word;
         public double Total => update + draw + present;
@@ -74,7 +74,9 @@ internal static class WindowBench
             game.Boot(world, options);
             var phase = Phase.Home;
             int phaseFrames = 0, played = 0, words = 0;
-            while (played < PlayFrames && !world.QuitRequested && !Raylib.WindowShouldClose())
+            GameManager? first = null;
+            bool done = false;
+            while (!done && !world.QuitRequested && !Raylib.WindowShouldClose())
             {
                 string? word = null;
                 switch (phase)
@@ -87,10 +89,20 @@ internal static class WindowBench
                         phaseFrames = 0;
                         break;
                     case Phase.Loading when Ready():
-                        GameManager.CurrentInstance!.goalContainer?.OnUserClicked();
+                        first = GameManager.CurrentInstance!;
+                        first.goalContainer?.OnUserClicked();
                         phase = Phase.Play;
                         phaseFrames = 0;
                         break;
+                    // The same level once more: the second build of a scene runs code already compiled.
+                    case Phase.Play when played == PlayFrames:
+                        LoadingManager.Instance?.LoadLevel(Scenes.Game, null);
+                        phase = Phase.Reload;
+                        phaseFrames = 0;
+                        break;
+                    case Phase.Reload when Ready() && !ReferenceEquals(GameManager.CurrentInstance, first):
+                        done = true;
+                        continue;
                     case Phase.Play when phaseFrames % WordEveryFrames == WordEveryFrames - 1:
                         word = PlayWord(words);
                         if (word is not null) words++;
@@ -106,9 +118,11 @@ internal static class WindowBench
                 long t0 = Stopwatch.GetTimestamp();
                 world.Update(Step);
                 long t1 = Stopwatch.GetTimestamp();
+                long drawBytes = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
                 world.Draw();
                 long t2 = Stopwatch.GetTimestamp();
+                s.drawAllocated = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
                 Raylib.EndDrawing();
                 world.EndFrame();
                 long t3 = Stopwatch.GetTimestamp();
@@ -128,7 +142,7 @@ internal static class WindowBench
                 if (phase == Phase.Play) played++;
             }
             Console.WriteLine(Report(samples, words, graphics));
-            if (played < PlayFrames) { Console.Error.WriteLine($"The bench stopped after {played} of {PlayFrames} play frames"); result = 1; }
+            if (!done) { Console.Error.WriteLine($"The bench stopped after {played} of {PlayFrames} play frames"); result = 1; }
             world.NotifyQuit();
         }
         catch (Exception e)
@@ -212,7 +226,7 @@ internal static class WindowBench
         var inv = CultureInfo.InvariantCulture;
         sb.AppendLine(inv, $"Lexitide window bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {PlayFrames} play frames on a 6x6 board, {words} words, step {Step * 1000:0.0} ms");
         sb.AppendLine("phase     frames   part      median    p95     p99     max   (ms)");
-        foreach (var phase in new[] { Phase.Loading, Phase.Play })
+        foreach (var phase in new[] { Phase.Loading, Phase.Play, Phase.Reload })
         {
             var part = samples.Where(s => s.phase == phase).ToList();
             if (part.Count == 0) continue;
@@ -223,7 +237,9 @@ internal static class WindowBench
                 sb.AppendLine(inv, $"{phase,-9} {part.Count,6}   {name,-8} {Pct(v, 0.5),7:0.00} {Pct(v, 0.95),7:0.00} {Pct(v, 0.99),7:0.00} {v[^1],7:0.00}");
             }
             var alloc = part.Select(s => (double)s.allocated).Order().ToArray();
-            sb.AppendLine(inv, $"{phase,-9} {part.Count,6}   alloc KB {Pct(alloc, 0.5) / 1024,7:0.0} {Pct(alloc, 0.95) / 1024,7:0.0} {Pct(alloc, 0.99) / 1024,7:0.0} {alloc[^1] / 1024,7:0.0}");
+            sb.AppendLine(inv, $"{phase,-9} {part.Count,6}   alloc KB {Pct(alloc, 0.5) / 1024,7:0.0} {Pct(alloc, 0.95) / 1024,7:0.0} {Pct(alloc, 0.99) / 1024,7:0.0} {alloc[^1] / 1024,7:0.0}   (whole frame)");
+            var drawAlloc = part.Select(s => (double)s.drawAllocated).Order().ToArray();
+            sb.AppendLine(inv, $"{phase,-9} {part.Count,6}   alloc KB {Pct(drawAlloc, 0.5) / 1024,7:0.0} {Pct(drawAlloc, 0.95) / 1024,7:0.0} {Pct(drawAlloc, 0.99) / 1024,7:0.0} {drawAlloc[^1] / 1024,7:0.0}   (draw)");
             var breaks = part.Select(s => (double)s.breaks).Order().ToArray();
             sb.AppendLine(inv, $"{phase,-9} {part.Count,6}   batches  {Pct(breaks, 0.5),7:0} {Pct(breaks, 0.95),7:0} {Pct(breaks, 0.99),7:0} {breaks[^1],7:0}   (texture and blend changes)");
             sb.AppendLine(inv, $"{phase,-9} GCs gen0 {part.Sum(s => s.gen0)} gen1 {part.Sum(s => s.gen1)} gen2 {part.Sum(s => s.gen2)}; pictures painted {part.Sum(s => s.painted)}");
