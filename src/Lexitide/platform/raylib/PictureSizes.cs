@@ -3,14 +3,14 @@ namespace Lexitide.Platform.RaylibBackend;
 /// <summary>
 /// The sizes pictures of sprites are painted at. Letters grow, shrink and breathe all the time;
 /// painting a picture for every size they pass through would paint a few every frame, so sizes
-/// snap to steps of an eighth of an octave and shapes to steps of a sixteenth of an octave in
+/// snap to steps of an eighth of an octave and shapes to steps of an eighth of an octave in
 /// their side ratio. A picture is then stretched by at most a few per cent to the size asked.
 /// </summary>
 internal static class PictureSizes
 {
     /// <summary>Texels per window pixel: render textures get no multisampling, so edges are smoothed by painting larger.</summary>
     public const int Supersample = 2;
-    const float SizeSteps = 8, RatioSteps = 16;
+    const float SizeSteps = 8, RatioSteps = 8;
 
     /// <summary>The picture (in texels) for a rectangle of canvas pixels shown at a window scale; null when too small to be worth one.</summary>
     public static (int width, int height)? For(float width, float height, float scale)

@@ -59,8 +59,16 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         _sprites.BeginFrame(Scale);
         _blendSwitches = 0;
         Raylib.ClearBackground(new RColor(6, 18, 30, 255));
+        if (clear.a >= 1f)
+        {
+            // A clear of the canvas's part of the window, not a quad over it: software GL pays
+            // for every blended pixel, and this one would cover the whole window every frame.
+            Scissor(new RectF(0, 0, Canvas.Width, Canvas.Height));
+            Raylib.ClearBackground(C(clear));
+            Raylib.EndScissorMode();
+        }
         Raylib.BeginMode2D(new Camera2D(Offset, Vector2.Zero, 0, Scale));
-        Raylib.DrawRectangle(0, 0, Canvas.Width, Canvas.Height, C(clear));
+        if (clear.a < 1f) Raylib.DrawRectangle(0, 0, Canvas.Width, Canvas.Height, C(clear));
     }
 
     public void EndFrame()

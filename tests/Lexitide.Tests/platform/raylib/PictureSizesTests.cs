@@ -31,7 +31,7 @@ public sealed class PictureSizesTests
         Assert.InRange(longPicture / longShown, PictureSizes.Supersample * 0.999f, PictureSizes.Supersample * 1.1f + 2f / longShown);
         Assert.Equal(w >= h, pw >= ph);
         float ratioShown = Math.Min(w, h) / Math.Max(w, h), ratioPicture = Math.Min(pw, ph) / (float)Math.Max(pw, ph);
-        Assert.InRange(ratioPicture / ratioShown, 0.97f, 1.03f + 1f / Math.Min(pw, ph));
+        Assert.InRange(ratioPicture / ratioShown, 0.95f, 1.05f + 1f / Math.Min(pw, ph));
     }
 
     [Theory]
