@@ -17,6 +17,7 @@ internal static class WindowBench
 {
     /// <summary>A score level on a 6×6 board whose goal and word limit outlast the run.</summary>
     public const string BenchLevel = "48,0,0,0,90000,95000,99000,99,0,0,0,0,0-1-1-1-0-0-0-1-1-0-0-0-0-0-1,6,1,0,1,0,0,0,0";
+    /// <summary>Frames of play unless --quit-after-frames asks for another number.</summary>
     public const int PlayFrames = 600;
     public const int WordEveryFrames = 45;
     public const double SlowMs = 10;
@@ -64,7 +65,8 @@ internal static class WindowBench
         var graphics = new RaylibGraphics();
         graphics.LoadFont(Path.Combine(Resources.Root, "Fonts", "DejaVuSans-Bold.ttf"));
         var world = new World(graphics, new SilentAudio(), storage);
-        var samples = new List<Sample>(PlayFrames + 2 * MaxWaitFrames);
+        int playFrames = options.QuitAfterFrames is > 0 and var q ? q : PlayFrames;
+        var samples = new List<Sample>(playFrames + 2 * MaxWaitFrames);
         string? entered = null;
         world.SceneEntered += name => entered = name;
         int result = 0;
@@ -95,7 +97,7 @@ internal static class WindowBench
                         phaseFrames = 0;
                         break;
                     // The same level once more: the second build of a scene runs code already compiled.
-                    case Phase.Play when played == PlayFrames:
+                    case Phase.Play when played == playFrames:
                         LoadingManager.Instance?.LoadLevel(Scenes.Game, null);
                         phase = Phase.Reload;
                         phaseFrames = 0;
@@ -141,8 +143,8 @@ internal static class WindowBench
                 phaseFrames++;
                 if (phase == Phase.Play) played++;
             }
-            Console.WriteLine(Report(samples, words, graphics));
-            if (!done) { Console.Error.WriteLine($"The bench stopped after {played} of {PlayFrames} play frames"); result = 1; }
+            Console.WriteLine(Report(samples, playFrames, words, graphics));
+            if (!done) { Console.Error.WriteLine($"The bench stopped after {played} of {playFrames} play frames"); result = 1; }
             world.NotifyQuit();
         }
         catch (Exception e)
@@ -220,11 +222,11 @@ internal static class WindowBench
         return words.SubmitWord() ? word : null;
     }
 
-    static string Report(List<Sample> samples, int words, RaylibGraphics graphics)
+    static string Report(List<Sample> samples, int playFrames, int words, RaylibGraphics graphics)
     {
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        sb.AppendLine(inv, $"Lexitide window bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {PlayFrames} play frames on a 6x6 board, {words} words, step {Step * 1000:0.0} ms");
+        sb.AppendLine(inv, $"Lexitide window bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {playFrames} play frames on a 6x6 board, {words} words, step {Step * 1000:0.0} ms");
         sb.AppendLine("phase     frames   part      median    p95     p99     max   (ms)");
         foreach (var phase in new[] { Phase.Loading, Phase.Play, Phase.Reload })
         {
