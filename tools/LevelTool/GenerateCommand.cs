@@ -83,9 +83,13 @@ public static class GenerateCommand
         using var pool = bot is not null && jobs > 1 ? new BotPool(jobs, Path.GetFullPath(dictionary)) : null;
         if (bot is not null) bot.Pool = pool;
         var lines = new List<string> { Header };
-        foreach (var row in rows)
+        // With workers several levels are tuned at once, so the workers never wait for one level's last play.
+        var tuned = pool is null ? null
+            : rows.AsParallel().AsOrdered().WithDegreeOfParallelism(Math.Min(pool.Workers, 64)).Select(row => Tune(row, bot!, tune)).ToList();
+        for (int r = 0; r < rows.Count; r++)
         {
-            var level = bot is null ? Untuned(row) : Tune(row, bot, tune);
+            var row = rows[r];
+            var level = tuned?[r] ?? (bot is null ? Untuned(row) : Tune(row, bot, tune));
             lines.Add(Written(level));
             if (bot is not null) Console.WriteLine(lines[^1]);
         }
