@@ -455,7 +455,7 @@ public static class LevelEndScreens
         pop.socialRank = BuildSocialRank(panel, new Vector2(0, 1.2f));
         // Some roles of the panel come from the popover kit's layer order.
         foreach (var r in pop.socialRank.gameObject.GetComponentsInChildren<Renderer>(true)) r.sortingOrder += 20;
-        Sprite(panel, "Heart", new CircleSprite { fillColor = Theme.Coral, edgeColor = Theme.CoralDark, ringColor = Theme.Foam, ringWidth = 0.12f }, new Vector2(0, -0.35f), new Vector2(0.9f), 24);
+        Sprite(panel, "Heart", new HeartSprite(), new Vector2(0, -0.35f), new Vector2(1.05f), 24);
         UiKit.Label(panel, "LifeCost", "-1", new Vector2(0, -0.35f), 0.38f, Theme.Foam, "PopUps", 25);
         UiKit.LocalizedButton("RETRY_BUTTON", panel, "RetryButton", new Vector2(0, -1.75f), new Vector2(4f, UiKit.ButtonHeight), pop.OnRetry, UiKit.ButtonStyle.Coral, "PopUps", 30);
         pop.objectToDestroy = root;
@@ -476,6 +476,30 @@ public sealed class PauseSprite : Sprite
         var bar = new Vector2(s * 0.26f, s * 0.8f);
         g.Rect(RectF.FromCenter(c + new Vector2(-s * 0.22f, 0), bar), colour * tint, s * 0.08f);
         g.Rect(RectF.FromCenter(c + new Vector2(s * 0.22f, 0), bar), colour * tint, s * 0.08f);
+    }
+}
+
+/// <summary>A heart with a pale rim: the life a retry costs.</summary>
+public sealed class HeartSprite : Sprite
+{
+    public Color colour = Theme.Coral;
+    public Color rim = Theme.Foam;
+
+    public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+    {
+        float s = Math.Min(r.width, r.height);
+        Shape(g, r.center, s, rim * tint);
+        Shape(g, r.center + new Vector2(0, -s * 0.01f), s * 0.82f, colour * tint);
+    }
+
+    // Two lobes and a point; canvas y grows downwards.
+    static void Shape(IGraphicsBackend g, Vector2 c, float s, Color colour)
+    {
+        float lobe = s * 0.27f;
+        g.Circle(c + new Vector2(-s * 0.235f, -s * 0.13f), lobe, colour);
+        g.Circle(c + new Vector2(s * 0.235f, -s * 0.13f), lobe, colour);
+        g.Triangle(c + new Vector2(-s * 0.49f, -s * 0.07f), c + new Vector2(s * 0.49f, -s * 0.07f), c + new Vector2(0, s * 0.45f), colour);
+        g.Rect(RectF.FromCenter(c + new Vector2(0, -s * 0.1f), new Vector2(s * 0.3f, s * 0.2f)), colour);
     }
 }
 
@@ -552,10 +576,11 @@ public sealed class Confetti : Component
         for (int i = 0; i < _bits.Count; i++)
         {
             var (t, v, spin) = _bits[i];
-            if (!t.gameObject) continue;
+            if (!t.gameObject || !t.gameObject.activeSelf) continue;
             var p = t.localPosition;
             p += new Vector2(v.X + MathF.Sin((Time.time + i) * 3f) * 0.6f, v.Y) * dt;
-            if (p.Y < -7f) p.Y += 14f;
+            // One shower: paper that has fallen past the screen is gone, and the panel can be read.
+            if (p.Y < -7f) { t.gameObject.SetActive(false); continue; }
             t.localPosition = p;
             t.rotation += spin * dt;
         }
