@@ -12,6 +12,7 @@ public static class DesktopHost
 {
     public static int Run(IGame game, GameOptions options)
     {
+        if (options.Bench) return WindowBench.Run(game, options);
         var storage = Storage.Create(options.DataDir);
         Log.OpenFile(Path.Combine(storage.Data.Path, "lexitide.log"));
         if (options.Seed is { } seed) GameRandom.SetSeed(seed);
