@@ -163,7 +163,8 @@ public static class LevelEndScreens
         title.outlineWidth = 0.03f;
         title.outlineColor = Theme.CoralDark;
 
-        UiKit.LocalizedLabel("LEVEL", panel, "LevelLabel", new Vector2(-0.35f, 3.35f), 0.36f, Theme.Slate, "PopUps", 3).alignment = TextAlign.Right;
+        var levelLabel = UiKit.LocalizedLabel("LEVEL", panel, "LevelLabel", new Vector2(-0.35f, 3.35f), 0.36f, Theme.Slate, "PopUps", 3);
+        levelLabel.alignment = TextAlign.Right;
         var levelText = UiKit.Label(panel, "LevelText", "", new Vector2(-0.15f, 3.35f), 0.46f, Theme.Ink, "PopUps", 3);
         levelText.alignment = TextAlign.Left;
 
@@ -181,8 +182,10 @@ public static class LevelEndScreens
             burst.color = Color.white.WithAlpha(0);
         }
 
-        UiKit.LocalizedLabel("LEVEL_FINISHED_SCORE", panel, "ScoreLabel", new Vector2(0, 0.45f), 0.34f, Theme.Slate, "PopUps", 3);
+        var scoreLabel = UiKit.LocalizedLabel("LEVEL_FINISHED_SCORE", panel, "ScoreLabel", new Vector2(0, 0.45f), 0.34f, Theme.Slate, "PopUps", 3);
         var scoreText = UiKit.Label(panel, "ScoreText", "0", new Vector2(0, -0.25f), 0.95f, Theme.CoralDark, "PopUps", 4);
+        // An event level writes its caption into the score: it must still fit the panel.
+        UiKit.FitWidth(scoreText, 5.6f);
         scoreText.outlineWidth = 0.03f;
         scoreText.outlineColor = Theme.Foam;
 
@@ -230,6 +233,8 @@ public static class LevelEndScreens
         p.rankImage = rankImage;
         p.rankSlider = slider;
         p.rankProgressionText = percent;
+        p.levelLabel = levelLabel.gameObject;
+        p.scoreLabel = scoreLabel.gameObject;
         p.ranks = g.AddComponent<UserProfileRanks>();
         p.ranks.ranks = DefaultRanks();
         g.SetActive(false);
