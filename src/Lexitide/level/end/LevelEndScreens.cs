@@ -358,7 +358,7 @@ public static class LevelEndScreens
         LevelType.Bottle => LetterArt.RescueBottle,
         LevelType.Collectibles => LetterArt.DoubleBackground,
         LevelType.GoldenLetters => LetterArt.GoldenBackground,
-        LevelType.Countdown => new CircleSprite { fillColor = Theme.Foam, edgeColor = Theme.Coral, ringColor = Theme.Coral, ringWidth = 0.2f },
+        LevelType.Countdown => new ClockSprite(),
         _ => new StarSprite(),
     };
 
@@ -481,6 +481,29 @@ public sealed class PauseSprite : Sprite
         var bar = new Vector2(s * 0.26f, s * 0.8f);
         g.Rect(RectF.FromCenter(c + new Vector2(-s * 0.22f, 0), bar), colour * tint, s * 0.08f);
         g.Rect(RectF.FromCenter(c + new Vector2(s * 0.22f, 0), bar), colour * tint, s * 0.08f);
+    }
+}
+
+/// <summary>A clock face with its hands near the end of the hour: the time a countdown level ran out of.</summary>
+public sealed class ClockSprite : Sprite
+{
+    public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+    {
+        float rad = Math.Min(r.width, r.height) / 2;
+        var c = r.center;
+        g.Circle(c, rad, Theme.Coral * tint);
+        g.Circle(c, rad * 0.8f, Theme.Foam * tint);
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.PI / 6;
+            var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            g.Line(c + d * rad * (i % 3 == 0 ? 0.56f : 0.64f), c + d * rad * 0.72f, rad * 0.07f, Theme.Ink * tint);
+        }
+        // Canvas y grows downwards: the minute hand points up, just short of twelve.
+        var minute = new Vector2(MathF.Sin(-0.35f), -MathF.Cos(-0.35f));
+        g.Line(c, c + minute * rad * 0.6f, rad * 0.1f, Theme.Ink * tint);
+        g.Line(c, c + new Vector2(rad * 0.38f, 0), rad * 0.12f, Theme.CoralDark * tint);
+        g.Circle(c, rad * 0.1f, Theme.Ink * tint);
     }
 }
 
