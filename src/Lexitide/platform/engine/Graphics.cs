@@ -39,6 +39,11 @@ public interface IGraphicsBackend
     /// instead of the sprite's shapes; the sprite must then look the same each time it is drawn.
     /// </summary>
     void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation);
+    /// <summary>
+    /// True when the device draws only what can show: renderers wholly under an opaque cover of
+    /// the whole canvas (the loading screen) are then left out. The recording device draws all.
+    /// </summary>
+    bool SkipsCovered => false;
 }
 
 /// <summary>Sorting layers by name, in drawing order; unknown names are appended on first use.</summary>
@@ -104,8 +109,9 @@ public sealed class Graphics
         });
         Backend.BeginFrame(ClearColor);
         var world = Camera.main;
-        foreach (var r in _visible)
+        for (int i = Backend.SkipsCovered ? LastCover(world) : 0; i < _visible.Count; i++)
         {
+            var r = _visible[i];
             var view = r.InScreenSpace ? ViewTransform.Screen : ViewTransform.For(world);
             var clip = r.ClipRect;
             if (clip is { } c) Backend.PushClip(view.ToCanvasRect(c));
@@ -114,6 +120,14 @@ public sealed class Graphics
             if (clip is not null) Backend.PopClip();
         }
         Backend.EndFrame();
+    }
+
+    /// <summary>The last renderer in drawing order that hides the whole canvas, or 0.</summary>
+    int LastCover(Camera? world)
+    {
+        for (int i = _visible.Count - 1; i > 0; i--)
+            if (_visible[i] is SpriteRenderer s && s.CoversCanvas(world)) return i;
+        return 0;
     }
 }
 

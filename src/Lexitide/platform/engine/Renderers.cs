@@ -123,6 +123,17 @@ public sealed class SpriteRenderer : Renderer
     }
 
     public override RectF bounds => RectF.FromCenter(transform.position, DrawSize);
+
+    /// <summary>Whether this frame it paints every canvas pixel opaquely: a square-cornered opaque panel over the whole canvas.</summary>
+    internal bool CoversCanvas(Camera? world)
+    {
+        if (sprite is not PanelSprite { roundness: <= 0 } panel || panel.top.a < 1f || panel.bottom.a < 1f) return false;
+        if (color.a < 1f || fill < 1f || transform.rotation != 0 || ClipRect is not null || GroupAlpha() < 1f) return false;
+        var view = InScreenSpace ? ViewTransform.Screen : ViewTransform.For(world);
+        var s = DrawSize * view.PixelsPerUnit;
+        var rect = RectF.FromCenter(view.ToCanvas(transform.position), new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        return rect.x <= 0 && rect.y <= 0 && rect.xMax >= Canvas.Width && rect.yMax >= Canvas.Height;
+    }
 }
 
 public enum TextStyle { Default, Valid, Invalid }

@@ -22,6 +22,9 @@ internal sealed class RaylibGraphics : IGraphicsBackend
 
     public RaylibGraphics() => _sprites = new SpriteCache(this);
 
+    /// <summary>Software GL pays for every pixel of the scene behind the loading screen; nothing of it shows.</summary>
+    public bool SkipsCovered => true;
+
     /// <summary>Pictures of sprites held in textures.</summary>
     public int CachedSprites => _sprites.Count;
 
