@@ -28,6 +28,9 @@ internal sealed class RaylibGraphics : IGraphicsBackend
     /// <summary>Pictures of sprites held in textures.</summary>
     public int CachedSprites => _sprites.Count;
 
+    /// <summary>Atlas pages holding those pictures.</summary>
+    public int SpritePages => _sprites.Pages;
+
     /// <summary>Pictures painted into textures since the start.</summary>
     public int PaintedSprites => _sprites.Painted;
 

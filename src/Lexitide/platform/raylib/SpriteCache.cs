@@ -66,6 +66,9 @@ internal sealed class SpriteCache
 
     public int Count => _entries.Count;
 
+    /// <summary>Atlas pages in use.</summary>
+    public int Pages => _pages.Count;
+
     /// <summary>Pictures painted since the start.</summary>
     public int Painted { get; private set; }
 
@@ -227,7 +230,11 @@ internal sealed class SpriteCache
     {
         var gone = new List<Key>();
         foreach (var (k, e) in _entries)
-            if (e is null || e.page is null ? e?.lastUsed != _frame : ReferenceEquals(e.page, page)) gone.Add(k);
+        {
+            bool onPage = e?.page is { } p && ReferenceEquals(p, page);
+            bool noPicture = e?.page is null && e?.lastUsed != _frame;
+            if (onPage || noPicture) gone.Add(k);
+        }
         foreach (var k in gone)
         {
             _entries.Remove(k);
