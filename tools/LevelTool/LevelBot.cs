@@ -68,6 +68,13 @@ public sealed class LevelBot
 
     public LevelBot(BotWords words) => _words = words;
 
+    /// <summary>Worker processes to play batches in; without them a batch plays here, one level after another.</summary>
+    public BotPool? Pool { get; set; }
+
+    /// <summary>Plays every job, in the workers when there are some; the results come in the jobs' order either way.</summary>
+    public IReadOnlyList<BotResult> PlayAll(IReadOnlyList<BotJob> jobs) =>
+        Pool is { } pool ? pool.PlayAll(jobs) : jobs.Select(j => Play(j.Line, j.Seed, j.Skill)).ToList();
+
     /// <summary>Frames the player thinks before each word (30 a second); Countdown levels feel it.</summary>
     public static int ThinkFrames(BotSkill skill) => skill switch { BotSkill.Strong => 45, BotSkill.Careful => 90, _ => 150 };
 

@@ -201,7 +201,8 @@ public static class LevelEndScreens
 
         var social = BuildSocialRank(panel, new Vector2(0, -2.75f));
 
-        var crabObject = BuildCrab(panel, new Vector2(-2.2f, -3.95f));
+        // Low in the corner: its hop must not reach into the friends' board above it.
+        var crabObject = BuildCrab(panel, new Vector2(-2.35f, -4.3f));
         // Built asleep: the paper is scattered when the panel shows, not while the level loads,
         // so a hidden panel takes no draws from the game's seeded random source.
         var confetti = new GameObject("Confetti", g);
@@ -410,7 +411,28 @@ public static class LevelEndScreens
         pop.gameManager = gm;
         pop.loading = loading;
         pop.errorPopover = error;
+        pop.fitLayout = FitToVideoButton(panel);
         return pop;
+    }
+
+    public const float FailPanelCompactHeight = 6.9f;
+
+    /// <summary>
+    /// Without its video button the fail panel would end in an empty band: it shrinks to its
+    /// content, keeping the ribbon and close button on its top edge.
+    /// </summary>
+    static Action<bool> FitToVideoButton(GameObject panel)
+    {
+        var face = panel.GetComponent<SpriteRenderer>()!;
+        var full = face.size ?? Vector2.One;
+        var built = panel.transform.Children().Select(t => (t, t.localPosition)).ToList();
+        return withVideo =>
+        {
+            float h = withVideo ? full.Y : Math.Min(full.Y, FailPanelCompactHeight);
+            face.size = new Vector2(full.X, h);
+            var shift = new Vector2(0, -(full.Y - h) / 2);
+            foreach (var (t, at) in built) t.localPosition = at + shift;
+        };
     }
 
     static PausePopover BuildPausePopover(GameObject ui, GameManager gm)

@@ -84,6 +84,7 @@ public sealed class LevelFinishedPopOut : Component
         }
         confeti?.SetActive(true);
         string score = statistics.score.ToString(CultureInfo.InvariantCulture);
+        Log.Info($"[LevelFinishedPopOut] level {level.number.ToString(CultureInfo.InvariantCulture)} won with {stars.ToString(CultureInfo.InvariantCulture)} stars and {score} points");
         if (level.isEvent)
         {
             if (levelText is not null) levelText.text = EndTexts.Get("LEVEL") + " " + UtilsEvent.GetLevelNumberEvent(level.number).ToString(CultureInfo.InvariantCulture);

@@ -88,8 +88,25 @@ public sealed class Graphics
 
     internal Graphics(IGraphicsBackend backend) => Backend = backend;
 
-    internal void Add(Renderer r) => _renderers.Add(r);
-    internal void Remove(Renderer r) => _renderers.Remove(r);
+    // Drawing sorts by layer, order and age, so the list's own order does not matter and a
+    // renderer leaves in constant time: a scene of thousands tears down without quadratic cost.
+    internal void Add(Renderer r)
+    {
+        r._graphicsSlot = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        int i = r._graphicsSlot;
+        r._graphicsSlot = -1;
+        if (i < 0 || i >= _renderers.Count || !ReferenceEquals(_renderers[i], r)) { _renderers.Remove(r); return; }
+        int last = _renderers.Count - 1;
+        var moved = _renderers[last];
+        _renderers[i] = moved;
+        moved._graphicsSlot = i;
+        _renderers.RemoveAt(last);
+    }
 
     /// <summary>Renderers drawn in the last frame, in drawing order.</summary>
     public IReadOnlyList<Renderer> LastDrawn => _visible;

@@ -5,6 +5,7 @@ namespace Lexitide.Platform;
 /// <summary>Base of everything drawn: sorting layer by name, order inside it, colour, optional clip.</summary>
 public abstract class Renderer : Component
 {
+    internal int _graphicsSlot = -1;
     string _sortingLayerName = "Default";
     internal int _layerIndex = SortingLayers.IndexOf("Default");
     public int sortingOrder;
