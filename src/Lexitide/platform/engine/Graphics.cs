@@ -44,6 +44,11 @@ public interface IGraphicsBackend
     /// the whole canvas (the loading screen) are then left out. The recording device draws all.
     /// </summary>
     bool SkipsCovered => false;
+    /// <summary>
+    /// A whole sprite that would have been drawn under a cover: a device that keeps pictures may
+    /// get one ready, so the sprite shows at once when the cover goes.
+    /// </summary>
+    void CoveredSprite(Sprite sprite, RectF rect) { }
 }
 
 /// <summary>Sorting layers by name, in drawing order; unknown names are appended on first use.</summary>
@@ -126,7 +131,10 @@ public sealed class Graphics
         });
         Backend.BeginFrame(ClearColor);
         var world = Camera.main;
-        for (int i = Backend.SkipsCovered ? LastCover(world) : 0; i < _visible.Count; i++)
+        int first = Backend.SkipsCovered ? LastCover(world) : 0;
+        for (int i = 0; i < first; i++)
+            if (_visible[i] is SpriteRenderer s) s.DrawCovered(Backend, world);
+        for (int i = first; i < _visible.Count; i++)
         {
             var r = _visible[i];
             var view = r.InScreenSpace ? ViewTransform.Screen : ViewTransform.For(world);

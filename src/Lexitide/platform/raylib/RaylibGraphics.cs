@@ -85,6 +85,8 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         BatchBreaks = _sprites.TextureSwitches + _blendSwitches;
     }
 
+    public void CoveredSprite(Sprite sprite, RectF rect) => _sprites.Prepare(sprite, rect);
+
     public void CachedSprite(Sprite sprite, RectF rect, Platform.Color tint, float rotation)
     {
         if (tint.a <= 0.001f) return;

@@ -18,8 +18,9 @@ public sealed class CoveredDrawingTests : IDisposable
     sealed class TextDevice : IGraphicsBackend
     {
         public readonly List<string> Texts = new();
+        public readonly List<(Sprite sprite, RectF rect)> Drawn = new(), Covered = new();
         public bool SkipsCovered { get; init; }
-        public void BeginFrame(Color clear) => Texts.Clear();
+        public void BeginFrame(Color clear) { Texts.Clear(); Drawn.Clear(); Covered.Clear(); }
         public void EndFrame() { }
         public void Circle(Vector2 center, float radius, Color color) { }
         public void CircleGradient(Vector2 center, float radius, Color inner, Color outer) { }
@@ -33,7 +34,8 @@ public sealed class CoveredDrawingTests : IDisposable
         public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.6f, size);
         public void PushClip(RectF rect) { }
         public void PopClip() { }
-        public void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation) { }
+        public void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation) => Drawn.Add((sprite, rect));
+        public void CoveredSprite(Sprite sprite, RectF rect) => Covered.Add((sprite, rect));
     }
 
     public enum Cover { Opaque, Translucent, Smaller, Rounded, FadedGroup, Beneath, Rotated }
@@ -83,5 +85,43 @@ public sealed class CoveredDrawingTests : IDisposable
 
         Assert.Equal(labelDrawn, device.Texts.Contains("under"));
         Assert.Contains("over", device.Texts);
+    }
+
+    [Fact]
+    public void A_picture_kept_by_the_device_is_asked_for_under_the_cover_so_it_is_ready_when_the_cover_goes()
+    {
+        var device = new TextDevice { SkipsCovered = true };
+        var world = new World(device, new SilentAudio(), Storage.Create(_dir));
+        var ui = new GameObject("UI");
+        ui.AddComponent<ScreenSpace>();
+        var ball = new GameObject("Ball", ui);
+        ball.transform.localPosition = new Vector2(1, 2);
+        var picture = new BubbleSprite();
+        var r = ball.AddComponent<SpriteRenderer>();
+        r.sprite = picture;
+        r.sortingLayerName = "Letters";
+        var bar = new GameObject("Bar", ui).AddComponent<SpriteRenderer>();
+        bar.sprite = new BubbleSprite();
+        bar.fill = 0.5f; // a part-filled bar is never one picture
+        bar.sortingLayerName = "Letters";
+        var cover = new GameObject("Water", ui).AddComponent<SpriteRenderer>();
+        cover.sprite = new PanelSprite { top = Color.Hex("#1B6E9E"), bottom = Color.Hex("#06233A"), roundness = 0 };
+        cover.size = new Vector2(Canvas.Width, Canvas.Height) / Canvas.PixelsPerUnit;
+        cover.sortingLayerName = "Loading";
+
+        world.Update(1f / 30);
+        world.Draw();
+
+        var (s, rect) = Assert.Single(device.Covered);
+        Assert.Same(picture, s);
+        Assert.Equal(new RectF(360 + 100 - 50, 640 - 200 - 50, 100, 100), rect);
+        Assert.DoesNotContain(device.Drawn, d => ReferenceEquals(d.sprite, picture));
+
+        cover.gameObject.SetActive(false);
+        world.Update(1f / 30);
+        world.Draw();
+
+        Assert.Empty(device.Covered);
+        Assert.Equal(rect, Assert.Single(device.Drawn, d => ReferenceEquals(d.sprite, picture)).rect);
     }
 }
