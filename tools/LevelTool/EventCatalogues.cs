@@ -91,7 +91,7 @@ public static class EventCatalogues
         string design = Path.Combine("tools", "LevelTool", "events.csv");
         string outDir = Path.Combine("src", "Lexitide", "Resources");
         string report = Path.Combine("tools", "LevelTool", "report-events.md");
-        int tune = 0, reportSeeds = 0;
+        int tune = 0, reportSeeds = 0, jobs = 1;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -100,6 +100,7 @@ public static class EventCatalogues
                 case "--out-dir" when i + 1 < args.Length: outDir = args[++i]; break;
                 case "--report" when i + 1 < args.Length: report = args[++i]; break;
                 case "--tune" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out tune) && tune > 0: i++; break;
+                case "--jobs" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out jobs) && jobs > 0: i++; break;
                 case "--report-seeds" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out reportSeeds) && reportSeeds > 0: i++; break;
                 default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
             }
@@ -119,9 +120,7 @@ public static class EventCatalogues
             return 2;
         }
 
-        LevelBot? bot = tune > 0
-            ? new LevelBot(new BotWords(File.ReadAllText(Path.Combine("src", "Lexitide", "Resources", "rawDictionary.txt"))))
-            : null;
+        using var bot = tune > 0 ? new Player(Path.Combine("src", "Lexitide", "Resources", "rawDictionary.txt"), jobs) : null;
         var md = new StringBuilder();
         md.AppendLine("# Event report");
         md.AppendLine();
@@ -195,8 +194,28 @@ public static class EventCatalogues
 
     static LevelData Untuned(EventRow row) => row.ToLevel(ScoreWins(row.Type) ? 100 : 0, 200, 300, row.Words, row.Seconds);
 
-    static List<BotResult> Plays(LevelBot bot, string line, int firstSeed, int seeds, BotSkill skill) =>
-        Enumerable.Range(firstSeed, seeds).Select(s => bot.Play(line, s, skill)).ToList();
+    /// <summary>Plays in this process, or in worker processes side by side; the results are the same either way.</summary>
+    sealed class Player : IDisposable
+    {
+        readonly LevelBot? _bot;
+        readonly BotPool? _pool;
+
+        public Player(string dictionaryPath, int jobs)
+        {
+            if (jobs > 1) _pool = new BotPool(jobs, dictionaryPath);
+            else _bot = new LevelBot(new BotWords(File.ReadAllText(dictionaryPath)));
+        }
+
+        /// <summary>The line played on seeds first.. by each skill, in one batch; the results per skill in seed order.</summary>
+        public List<BotResult>[] Play(string line, int firstSeed, int seeds, params BotSkill[] skills)
+        {
+            var jobs = skills.SelectMany(k => Enumerable.Range(firstSeed, seeds).Select(s => new BotJob(line, s, k))).ToList();
+            var results = _pool is not null ? _pool.PlayAll(jobs) : jobs.Select(j => _bot!.Play(j.Line, j.Seed, j.Skill)).ToList();
+            return skills.Select((_, i) => results.Skip(i * seeds).Take(seeds).ToList()).ToArray();
+        }
+
+        public void Dispose() => _pool?.Dispose();
+    }
 
     /// <summary>The score below which a share q of the plays fall (nearest rank).</summary>
     static int Quantile(IEnumerable<BotResult> plays, double q)
@@ -205,7 +224,7 @@ public static class EventCatalogues
         return s.Count == 0 ? 0 : s[Math.Min(s.Count - 1, (int)Math.Floor(q * (s.Count - 1) + 0.5))];
     }
 
-    static LevelData Tune(EventRow row, LevelBot bot, int seeds)
+    static LevelData Tune(EventRow row, Player bot, int seeds)
     {
         int words = row.Words, seconds = row.Seconds;
         List<BotResult> strong = new(), careful = new();
@@ -213,8 +232,7 @@ public static class EventCatalogues
         {
             // A score level measured with a goal out of reach plays its whole limit.
             var probe = Written(row.ToLevel(ScoreWins(row.Type) ? Unreachable : 0, Unreachable, Unreachable, words, seconds));
-            strong = Plays(bot, probe, 1, seeds, BotSkill.Strong);
-            careful = Plays(bot, probe, 1, seeds, BotSkill.Careful);
+            (strong, careful) = Pair(bot.Play(probe, 1, seeds, BotSkill.Strong, BotSkill.Careful));
             // Nearly every seed: a board now and then that no number of words saves must not make every board slack.
             if (ScoreWins(row.Type) || strong.Count(r => r.Won) >= StrongWinShare * seeds) break;
             if (words > 0) words += 2;
@@ -230,8 +248,7 @@ public static class EventCatalogues
             // The level ends at its goal and the end-of-level sequence scores what is left, so the
             // stars are read from the final scores of play with that goal.
             var real = Written(row.ToLevel(goal, Unreachable, Unreachable, words, seconds));
-            strong = Plays(bot, real, 1, seeds, BotSkill.Strong);
-            careful = Plays(bot, real, 1, seeds, BotSkill.Careful);
+            (strong, careful) = Pair(bot.Play(real, 1, seeds, BotSkill.Strong, BotSkill.Careful));
         }
         else
         {
@@ -247,11 +264,13 @@ public static class EventCatalogues
         return row.ToLevel(goal, second, third, words, seconds);
     }
 
+    static (List<BotResult>, List<BotResult>) Pair(List<BotResult>[] r) => (r[0], r[1]);
+
     static int Round10(double v) => (int)Math.Round(v / 10, MidpointRounding.AwayFromZero) * 10;
 
     static readonly BotSkill[] Skills = { BotSkill.Strong, BotSkill.Careful, BotSkill.Casual };
 
-    static string ReportRow(LevelData level, LevelBot? bot, int seeds)
+    static string ReportRow(LevelData level, Player? bot, int seeds)
     {
         string shown = level.type == LevelType.Checkpoint ? "chest" : Lexitide.Map.UtilsEvent.GetLevelNumberEvent(level.number).ToString(CultureInfo.InvariantCulture);
         if (level.type == LevelType.Checkpoint)
@@ -260,10 +279,8 @@ public static class EventCatalogues
         var cells = new List<string>();
         if (bot is not null)
         {
-            string line = Written(level);
-            foreach (var skill in Skills)
+            foreach (var plays in bot.Play(Written(level), ReportFirstSeed, seeds, Skills))
             {
-                var plays = Plays(bot, line, ReportFirstSeed, seeds, skill);
                 int wins = plays.Count(r => r.Won);
                 cells.Add($"{100.0 * wins / plays.Count:F0} %, {Quantile(plays, 0)}/{Quantile(plays, 0.5)}/{Quantile(plays, 0.9)}");
             }

@@ -16,9 +16,9 @@ const string Usage = """
     usage: LevelTool generate [--design FILE] [--out FILE] [--tune N] [--jobs N|auto]
       writes the main catalogue from the design table (src/Lexitide/Resources/levelsConfig.txt by default);
       --tune N sets the goals from the bot's plays over N seeds, --jobs plays them in N worker processes
-    usage: LevelTool generate-events [--tune N] [--report-seeds M]
+    usage: LevelTool generate-events [--tune N] [--report-seeds M] [--jobs N]
       writes the three event catalogues from tools/LevelTool/events.csv, tuned by the bot over N seeds,
-      and with --tune the report tools/LevelTool/report-events.md
+      and with --tune the report tools/LevelTool/report-events.md; --jobs plays in N worker processes
     """;
 
 if (args.Length > 0 && args[0] == Lexitide.Tools.LevelTool.BotPool.WorkerCommand) return Lexitide.Tools.LevelTool.BotPool.RunWorker(args[1..]);

@@ -122,8 +122,7 @@ public static class SeaScenery
         br.size = new Vector2(1.9f, 0.5f);
         br.sortingLayerName = "UI";
         br.sortingOrder = 8;
-        var bt = Scenes.Label(badge, "Text", "HARD", Vector2.Zero, 0.28f, Theme.Foam, "UI");
-        bt.sortingOrder = 9;
+        UiKit.LocalizedLabel("HARD_LEVEL", badge, "Text", Vector2.Zero, 0.28f, Theme.Foam, "UI", 9, maxWidth: 1.65f);
         hard.Add(badge);
         var tint = new GameObject("DeepTint", ui);
         var tr = tint.AddComponent<SpriteRenderer>();

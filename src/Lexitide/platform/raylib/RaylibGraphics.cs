@@ -22,8 +22,14 @@ internal sealed class RaylibGraphics : IGraphicsBackend
 
     public RaylibGraphics() => _sprites = new SpriteCache(this);
 
+    /// <summary>Software GL pays for every pixel of the scene behind the loading screen; nothing of it shows.</summary>
+    public bool SkipsCovered => true;
+
     /// <summary>Pictures of sprites held in textures.</summary>
     public int CachedSprites => _sprites.Count;
+
+    /// <summary>Atlas pages holding those pictures.</summary>
+    public int SpritePages => _sprites.Pages;
 
     /// <summary>Pictures painted into textures since the start.</summary>
     public int PaintedSprites => _sprites.Painted;
@@ -78,6 +84,8 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         Raylib.EndMode2D();
         BatchBreaks = _sprites.TextureSwitches + _blendSwitches;
     }
+
+    public void CoveredSprite(Sprite sprite, RectF rect) => _sprites.Prepare(sprite, rect);
 
     public void CachedSprite(Sprite sprite, RectF rect, Platform.Color tint, float rotation)
     {

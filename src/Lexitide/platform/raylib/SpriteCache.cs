@@ -66,6 +66,9 @@ internal sealed class SpriteCache
 
     public int Count => _entries.Count;
 
+    /// <summary>Atlas pages in use.</summary>
+    public int Pages => _pages.Count;
+
     /// <summary>Pictures painted since the start.</summary>
     public int Painted { get; private set; }
 
@@ -118,11 +121,7 @@ internal sealed class SpriteCache
         if (!_entries.TryGetValue(key, out var e))
         {
             e = Nearest(key);
-            // A size passed through in an animation is shown from a stand-in; only a size seen
-            // two frames running, or a sprite never painted yet, is worth a picture of its own.
-            bool wanted = e is null || (_asked.TryGetValue(key, out int last) && last >= _frame - 1);
-            _asked[key] = _frame;
-            if (wanted && _pending.Count < MaxPending && _pendingSet.Add(key)) _pending.Add(key);
+            Ask(key, e is not null);
             if (e is null) return false;
         }
         if (e is null) return false;
@@ -144,6 +143,23 @@ internal sealed class SpriteCache
         var source = new Rectangle(e.x, PageSide - e.y - e.texHeight, e.texWidth, -e.texHeight);
         Raylib.DrawTexturePro(texture, source, dest, origin, rotation, premultiplied);
         return true;
+    }
+
+    /// <summary>A sprite hidden this frame (under the loading screen): its picture is painted while nothing shows.</summary>
+    public void Prepare(Sprite sprite, RectF rect)
+    {
+        if (PictureSizes.For(rect.width, rect.height, _scale) is not { } size) return;
+        var key = new Key(sprite, size.width, size.height);
+        if (!_entries.ContainsKey(key)) Ask(key, _bySprite.TryGetValue(sprite, out var painted) && painted.Count > 0);
+    }
+
+    void Ask(Key key, bool hasStandIn)
+    {
+        // A size passed through in an animation is shown from a stand-in; only a size seen
+        // two frames running, or a sprite never painted yet, is worth a picture of its own.
+        bool wanted = !hasStandIn || (_asked.TryGetValue(key, out int last) && last >= _frame - 1);
+        _asked[key] = _frame;
+        if (wanted && _pending.Count < MaxPending && _pendingSet.Add(key)) _pending.Add(key);
     }
 
     /// <summary>The painted picture of the sprite closest in size and shape to the one asked for.</summary>
@@ -227,7 +243,11 @@ internal sealed class SpriteCache
     {
         var gone = new List<Key>();
         foreach (var (k, e) in _entries)
-            if (e is null || e.page is null ? e?.lastUsed != _frame : ReferenceEquals(e.page, page)) gone.Add(k);
+        {
+            bool onPage = e?.page is { } p && ReferenceEquals(p, page);
+            bool noPicture = e?.page is null && e?.lastUsed != _frame;
+            if (onPage || noPicture) gone.Add(k);
+        }
         foreach (var k in gone)
         {
             _entries.Remove(k);

@@ -247,7 +247,7 @@ internal static class WindowBench
             sb.AppendLine(inv, $"{phase,-9} GCs gen0 {part.Sum(s => s.gen0)} gen1 {part.Sum(s => s.gen1)} gen2 {part.Sum(s => s.gen2)}; pictures painted {part.Sum(s => s.painted)}");
         }
         var slow = samples.Where(s => s.phase != Phase.Home && s.Total > SlowMs).ToList();
-        sb.AppendLine(inv, $"Frames over {SlowMs} ms: {slow.Count} (pictures in the sprite cache at the end: {graphics.CachedSprites})");
+        sb.AppendLine(inv, $"Frames over {SlowMs} ms: {slow.Count} (pictures in the sprite cache at the end: {graphics.CachedSprites} on {graphics.SpritePages} atlas pages)");
         foreach (var s in slow)
         {
             sb.Append(inv, $"  frame {s.frame,5} {s.phase,-8} {s.Total,6:0.0} ms (update {s.update:0.0}, draw {s.draw:0.0}, present {s.present:0.0})");

@@ -259,6 +259,29 @@ public sealed class EndScreensTests : IDisposable
     // ---- the win panel ----
 
     [Theory]
+    //          event  captions shown  level text centred
+    [InlineData(false, true,           false)]
+    [InlineData(true,  false,          true)]
+    public void An_event_win_writes_its_captions_into_its_texts_so_the_panels_own_captions_step_aside(bool isEvent, bool captions, bool centred)
+    {
+        var fx = Scene(number: 12);
+        var popOut = Find<LevelFinishedPopOut>(fx);
+        fx.Host.Step(2);
+        popOut.gameObject.SetActive(true);
+        popOut.Show(new LevelData { number = 12, stars = 2, isEvent = isEvent }, new GameStatistics { score = 345 });
+        Assert.Equal(captions, popOut.levelLabel!.activeSelf);
+        Assert.Equal(captions, popOut.scoreLabel!.activeSelf);
+        Assert.Equal(centred, popOut.levelText!.transform.localPosition.X == 0);
+        if (isEvent)
+        {
+            // Caption and number in one text, as the player reads it: never "Level Level 12".
+            Assert.NotEqual("12", popOut.levelText.text);
+            Assert.EndsWith(" 345", popOut.scoreText!.text);
+        }
+        else Assert.Equal("12", popOut.levelText.text);
+    }
+
+    [Theory]
     [InlineData(11, 21, 11, 10)]
     [InlineData(11, 21, 10, 5)]
     [InlineData(11, 21, 30, 100)]
