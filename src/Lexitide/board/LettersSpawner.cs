@@ -210,7 +210,13 @@ public sealed partial class LettersSpawner : Component
             rb.simulated = true;
             rb.MovePosition(p);
         }
-        if (letter.GetComponent<Collider2D>() is { } col) col.isTrigger = false;
+        if (letter.GetComponent<Collider2D>() is { } col)
+        {
+            col.isTrigger = false;
+            // A letter enters its column solid at once, whatever it served as before: without
+            // its shape it would rise through the letters above it and out through the lid.
+            if (col.isActiveAndEnabled) col.EnsureShape();
+        }
         letter.transform.position = p;
     }
 
