@@ -34,6 +34,28 @@ public sealed class LetterShapeTests
         AssertEveryCellHoldsOneLetter(b);
     }
 
+    [Theory]
+    [InlineData("the top letter", 0)]
+    [InlineData("a letter in the middle", 2)]
+    [InlineData("the bottom letter", 3)]
+    public void A_letter_found_floating_over_the_lid_is_reported_and_rises_back_into_its_cell(string which, int row)
+    {
+        using var b = new BoardFixture(4);
+        b.FirstFill();
+        var column = b.Spawner.columns[1].lettersInColumn;
+        var escaped = column.OrderBy(b.RowOf).ElementAt(row);
+        // Whatever carried it there, it is out of the column: above the lid, still rising.
+        escaped.GetComponent<Rigidbody2D>()!.MovePosition(new Vector2(escaped.transform.position.X, BoardGrid.Top(BoardFixture.Centre, 4) + 3f));
+        escaped.GetComponent<Rigidbody2D>()!.velocity = new Vector2(0, 4f);
+
+        Assert.True(b.SettleWithin(20f), which + ": the board did not come to rest");
+
+        Assert.Single(b.Bugs);
+        Assert.Contains(escaped, column);
+        Assert.Equal(16, b.Spawner.numLettersInScene);
+        AssertEveryCellHoldsOneLetter(b);
+    }
+
     /// <summary>The settled board: one letter on each row of each column, none above the lid.</summary>
     internal static void AssertEveryCellHoldsOneLetter(BoardFixture b)
     {
