@@ -59,7 +59,7 @@ public static class GenerateCommand
     {
         string design = Path.Combine("tools", "LevelTool", "design.csv");
         string output = Path.Combine("src", "Lexitide", "Resources", "levelsConfig.txt");
-        int tune = 0;
+        int tune = 0, jobs = 1;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -67,6 +67,7 @@ public static class GenerateCommand
                 case "--design" when i + 1 < args.Length: design = args[++i]; break;
                 case "--out" when i + 1 < args.Length: output = args[++i]; break;
                 case "--tune" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out tune) && tune > 0: i++; break;
+                case "--jobs" when i + 1 < args.Length && PlayCommand.TryJobs(args[i + 1], out jobs): i++; break;
                 default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
             }
         }
@@ -77,13 +78,18 @@ public static class GenerateCommand
             Console.Error.WriteLine($"{design}: {e.Message}");
             return 2;
         }
-        LevelBot? bot = tune > 0
-            ? new LevelBot(new BotWords(File.ReadAllText(Path.Combine("src", "Lexitide", "Resources", "rawDictionary.txt"))))
-            : null;
+        string dictionary = Path.Combine("src", "Lexitide", "Resources", "rawDictionary.txt");
+        LevelBot? bot = tune > 0 ? new LevelBot(new BotWords(File.ReadAllText(dictionary))) : null;
+        using var pool = bot is not null && jobs > 1 ? new BotPool(jobs, Path.GetFullPath(dictionary)) : null;
+        if (bot is not null) bot.Pool = pool;
         var lines = new List<string> { Header };
-        foreach (var row in rows)
+        // With workers several levels are tuned at once, so the workers never wait for one level's last play.
+        var tuned = pool is null ? null
+            : rows.AsParallel().AsOrdered().WithDegreeOfParallelism(Math.Min(pool.Workers, 64)).Select(row => Tune(row, bot!, tune)).ToList();
+        for (int r = 0; r < rows.Count; r++)
         {
-            var level = bot is null ? Untuned(row) : Tune(row, bot, tune);
+            var row = rows[r];
+            var level = tuned?[r] ?? (bot is null ? Untuned(row) : Tune(row, bot, tune));
             lines.Add(Written(level));
             if (bot is not null) Console.WriteLine(lines[^1]);
         }
@@ -119,8 +125,9 @@ public static class GenerateCommand
         {
             // A score level measured with a goal out of reach plays its whole limit.
             var probe = Written(row.ToLevel(ScoreWins(row.Type) ? Unreachable : 0, Unreachable, Unreachable, words, seconds));
-            strong = Enumerable.Range(1, seeds).Select(s => bot.Play(probe, s, BotSkill.Strong)).ToList();
-            careful = Enumerable.Range(1, seeds).Select(s => bot.Play(probe, s, BotSkill.Careful)).ToList();
+            var played = bot.PlayAll(new[] { BotSkill.Strong, BotSkill.Careful }.SelectMany(k => Enumerable.Range(1, seeds).Select(s => new BotJob(probe, s, k))).ToList());
+            strong = played.Take(seeds).ToList();
+            careful = played.Skip(seeds).ToList();
             if (ScoreWins(row.Type) || strong.Count(r => r.Won) >= seeds) break;
             if (words > 0) words += Math.Max(2, words / 4);
             if (seconds > 0) seconds += Math.Max(10, seconds / 4);
