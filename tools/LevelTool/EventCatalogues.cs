@@ -270,7 +270,25 @@ public static class EventCatalogues
         int second = Math.Max(Round10(Quantile(twoStars, 0.5)), goal + 10);
         // A strong bot thinks faster than anyone on a clock; three stars stay within reach of a good player.
         int third = Math.Max(Round10(Math.Min(Quantile(threeStars, 0.9), 1.6 * second)), second + 10);
+        (second, third) = ApartOnTheBar(goal, second, third);
         return row.ToLevel(goal, second, third, words, seconds);
+    }
+
+    /// <summary>
+    /// The star markers stand on the score bar at the goal and the second-star score over the
+    /// third-star score, the third at its end, and need an eighth of the bar between them: the
+    /// goal stays (it decides the win), the third rises as little as it must and the second moves
+    /// as little as it must between the two.
+    /// </summary>
+    public static (int second, int third) ApartOnTheBar(int goal, int second, int third)
+    {
+        double gap = LevelCatalogueValidator.MinStarGap;
+        for (int t = third; ; t += 10)
+        {
+            int lo = (int)Math.Ceiling((goal + gap * t) / 10) * 10;
+            int hi = (int)Math.Floor((t - gap * t) / 10) * 10;
+            if (lo <= hi) return (Math.Clamp(second, lo, hi), t);
+        }
     }
 
     static (List<BotResult>, List<BotResult>) Pair(List<BotResult>[] r) => (r[0], r[1]);
