@@ -133,7 +133,7 @@ public static class GameScene
     static ScoreBarLink BuildScore(GameObject ui)
     {
         var p = Panel(ui, "ScorePanel", ScorePos, ScorePanelSize);
-        UiKit.Label(p, "ScoreLabel", "Score", new Vector2(0, 0.33f), 0.24f, Theme.Ink);
+        UiKit.LocalizedLabel("GAME_SCORE_TITLE", p, "ScoreLabel", new Vector2(0, 0.33f), 0.24f, Theme.Ink);
         var container = EntryArt.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
         EntryArt.Preview(container, previewBar, 0.56f);
         return new ScoreBarLink(container);
