@@ -292,9 +292,16 @@ public static class GameScene
         gc.card = card;
         gc.text = UiKit.Label(panel, "GoalText", "", new Vector2(0, -0.9f), 0.3f, Theme.Ink, "PopUps", 3);
         UiKit.Label(panel, "TapHint", "Tap to play", new Vector2(0, -1.7f), 0.22f, Theme.Slate, "PopUps", 3);
+        var bubble = new GameObject("GoalBubble", panel);
+        bubble.transform.localPosition = new Vector2(0, 0.7f);
+        var br = bubble.AddComponent<SpriteRenderer>();
+        br.sprite = new BubbleSprite { body = Theme.BubbleBody, rim = Theme.BubbleRim };
+        br.size = new Vector2(1.9f);
+        br.sortingLayerName = "PopUps";
+        br.sortingOrder = 2;
         foreach (LevelType t in Enum.GetValues<LevelType>())
         {
-            var picture = Icon(panel, "Goal" + t, GoalPicture(t), new Vector2(0, 0.7f), 1.4f);
+            var picture = Icon(panel, "Goal" + t, GoalPicture(t), new Vector2(0, 0.7f), 1.2f);
             picture.GetComponent<SpriteRenderer>()!.sortingLayerName = "PopUps";
             picture.GetComponent<SpriteRenderer>()!.sortingOrder = 3;
             gc.goals.Add(new Goal { type = t, sprite = picture });
@@ -319,7 +326,8 @@ public static class GameScene
         return gc;
     }
 
-    static Sprite GoalPicture(LevelType t) => t switch
+    /// <summary>The picture of a level's goal, shared by the goal card and the fail panel.</summary>
+    internal static Sprite GoalPicture(LevelType t) => t switch
     {
         LevelType.Breaker => LetterArt.CoconutShell[0],
         LevelType.Ink => LetterArt.InkBackground,
@@ -328,8 +336,8 @@ public static class GameScene
         LevelType.Bottle => LetterArt.RescueBottle,
         LevelType.Collectibles => LetterArt.DoubleBackground,
         LevelType.GoldenLetters => LetterArt.GoldenBackground,
-        LevelType.Countdown => new CircleSprite { fillColor = Theme.Foam, edgeColor = Theme.Coral, ringColor = Theme.Coral, ringWidth = 0.2f },
-        _ => new CircleSprite { fillColor = Theme.Gold, edgeColor = Theme.SandDark },
+        LevelType.Countdown => new Lexitide.Level.End.ClockSprite(),
+        _ => new StarSprite(),
     };
 
     static GoalAccomplished BuildBanner(GameObject ui)
