@@ -62,6 +62,8 @@ public static class ConnectGameScene
         title.outlineColor = Theme.Ink;
         var levelLabel = UiKit.Label(ui, "LevelLabel", "", LevelLabelPos, 0.36f, Theme.Foam, "UI", 5);
         levelLabel.outlineWidth = 0.02f;
+        // Room up to the misspelling crosses, for the languages whose words run long.
+        UiKit.FitWidth(levelLabel, 4.8f);
         levelLabel.outlineColor = Theme.Ink;
         var hudFails = Crosses(ui, "HudFails", HudFailsPos, 0.3f, "UI", 6);
 
