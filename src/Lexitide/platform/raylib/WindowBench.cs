@@ -156,11 +156,7 @@ internal static class WindowBench
         }
         finally
         {
-            world.Dispose();
-            graphics.UnloadSprites();
-            graphics.UnloadFont();
-            Raylib.CloseWindow();
-            Log.CloseFile();
+            DesktopHost.CloseDown(world, graphics);
             if (tempDir is not null)
             {
                 try { Directory.Delete(tempDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
