@@ -98,7 +98,7 @@ public static class GameScene
         WordEntryHooks.LevelLongestWord = () => gm ? gm.bestW : "";
         WordEntryHooks.LevelRecordWord = () => gm && gm.recordWord;
         if (Application.isDevelopment) controllerObject.AddComponent<DevLevelStepper>();
-        UiKit.Button(ui, "ExitButton", "Map", ExitPos, ExitSize, () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
+        UiKit.LocalizedButton("MAP_BUTTON", ui, "ExitButton", ExitPos, ExitSize, () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
         Scenery.SeaScenery.Build(root, ui, GridCentre);
         End.LevelEndScreens.Build(root, ui, gm);
         controllerObject.SetActive(true);
@@ -291,7 +291,7 @@ public static class GameScene
         var gc = holder.AddComponent<GoalContainer>();
         gc.card = card;
         gc.text = UiKit.Label(panel, "GoalText", "", new Vector2(0, -0.9f), 0.3f, Theme.Ink, "PopUps", 3);
-        UiKit.Label(panel, "TapHint", "Tap to play", new Vector2(0, -1.7f), 0.22f, Theme.Slate, "PopUps", 3);
+        UiKit.LocalizedLabel("TAP_TO_PLAY", panel, "TapHint", new Vector2(0, -1.7f), 0.22f, Theme.Slate, "PopUps", 3, maxWidth: 5.4f);
         var bubble = new GameObject("GoalBubble", panel);
         bubble.transform.localPosition = new Vector2(0, 0.7f);
         var br = bubble.AddComponent<SpriteRenderer>();
@@ -366,7 +366,7 @@ public static class GameScene
     {
         var g = new GameObject("FiveWordsLeft", ui);
         g.transform.localPosition = new Vector2(0, 3.6f);
-        var t = UiKit.Label(g, "Text", "5 words left!", Vector2.Zero, 0.45f, Theme.Coral, "Effects", 5);
+        var t = UiKit.LocalizedLabel("FIVE_WORDS_LEFT", g, "Text", Vector2.Zero, 0.45f, Theme.Coral, "Effects", 5, maxWidth: 6.6f);
         t.outlineWidth = 0.03f;
         t.outlineColor = Theme.Foam;
         var anim = g.AddComponent<Animator>();
