@@ -292,6 +292,10 @@ public sealed partial class LettersSpawner : Component
         for (var s = this; s is not null; s = s.previousSpawner)
         {
             var list = s.lettersFromPreviousSpawners;
+            // The hand-over is a list made when the grid changed; a letter of it that has since
+            // gone back to the pool belongs to whoever the pool gives it to next (the word bar,
+            // another column), and using it here would put one letter in two places.
+            list.RemoveAll(l => l is null || !l || LettersPool.Instance?.IsInPool(l.gameObject) == true);
             int i = list.FindIndex(l => l.column == column);
             if (i >= 0)
             {

@@ -162,6 +162,29 @@ public sealed class SpawnerTests
         Assert.Equal(LetterType.DEFAULT, next.lettersInGame[2].type);
     }
 
+    [Theory]
+    // what the old grid's letter did after the hand-over -> whether the new grid takes it
+    [InlineData("stayed on the old grid", false, true)]
+    [InlineData("went back to the pool", true, false)]
+    public void A_handed_over_letter_is_used_only_while_it_has_not_gone_back_to_the_pool(string what, bool pooled, bool taken)
+    {
+        using var b = new BoardFixture(4);
+        var next = BoardGrid.Build(null, new Vector2(0, -20), "Grid1");
+        b.Spawner.StaticSpawn(BoardFixture.Plain(1), null);
+        var old = b.Spawner.lettersInGame[0];
+        next.SetPreviousSpawner(b.Spawner);
+        // Taken off the old grid, it rests in the pool, which may give it to anyone next.
+        if (pooled) b.Spawner.RemoveLetter(old);
+
+        next.StaticSpawn(BoardFixture.Plain(1), null);
+
+        Assert.Equal(taken, ReferenceEquals(old, next.lettersInGame[0]));
+        Assert.Equal(pooled, b.Pool.IsInPool(old.gameObject));
+        Assert.Empty(next.lettersFromPreviousSpawners);
+        Assert.Equal(1, next.numLettersInScene);
+        Assert.True(b.Bugs.Count == 0, what);
+    }
+
     [Fact]
     public void Letters_below_a_gap_rise_into_it_within_two_seconds()
     {
