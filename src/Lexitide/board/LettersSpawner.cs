@@ -285,17 +285,36 @@ public sealed partial class LettersSpawner : Component
 
     // ---- hand-over between stacked grids ----
 
-    public void SetPreviousSpawner(LettersSpawner previous) => lettersFromPreviousSpawners.AddRange(previous.GetLettersQueue());
+    public void SetPreviousSpawner(LettersSpawner previous)
+    {
+        lettersFromPreviousSpawners.AddRange(previous.GetLettersQueue());
+        if (!_handedOverFrom.Contains(previous)) _handedOverFrom.Add(previous);
+    }
+
+    // The grids whose letters were handed over to this one.
+    readonly List<LettersSpawner> _handedOverFrom = new();
+
+    /// <summary>
+    /// Whether a letter of the hand-over list still stands on the grid it came from. The list is
+    /// made when the grid changes; a letter taken off the old grid since then has gone back to
+    /// the pool, which may have given it to the word bar or another column already, and using it
+    /// here would put one letter in two places.
+    /// </summary>
+    bool StillHandedOver(Letter l)
+    {
+        if (l is null || !l || LettersPool.Instance?.IsInPool(l.gameObject) == true) return false;
+        if (_handedOverFrom.Count == 0) return true;
+        foreach (var from in _handedOverFrom)
+            if (from && from.ContainsLetter(l)) return true;
+        return false;
+    }
 
     Letter? TakeHandedOver(int column)
     {
         for (var s = this; s is not null; s = s.previousSpawner)
         {
             var list = s.lettersFromPreviousSpawners;
-            // The hand-over is a list made when the grid changed; a letter of it that has since
-            // gone back to the pool belongs to whoever the pool gives it to next (the word bar,
-            // another column), and using it here would put one letter in two places.
-            list.RemoveAll(l => l is null || !l || LettersPool.Instance?.IsInPool(l.gameObject) == true);
+            list.RemoveAll(l => !s.StillHandedOver(l));
             int i = list.FindIndex(l => l.column == column);
             if (i >= 0)
             {

@@ -166,7 +166,8 @@ public sealed class SpawnerTests
     // what the old grid's letter did after the hand-over -> whether the new grid takes it
     [InlineData("stayed on the old grid", false, true)]
     [InlineData("went back to the pool", true, false)]
-    public void A_handed_over_letter_is_used_only_while_it_has_not_gone_back_to_the_pool(string what, bool pooled, bool taken)
+    [InlineData("went back to the pool and out to the word bar", true, false)]
+    public void A_handed_over_letter_is_used_only_while_it_still_stands_on_its_old_grid(string what, bool pooled, bool taken)
     {
         using var b = new BoardFixture(4);
         var next = BoardGrid.Build(null, new Vector2(0, -20), "Grid1");
@@ -175,11 +176,16 @@ public sealed class SpawnerTests
         next.SetPreviousSpawner(b.Spawner);
         // Taken off the old grid, it rests in the pool, which may give it to anyone next.
         if (pooled) b.Spawner.RemoveLetter(old);
+        if (what.EndsWith("word bar"))
+        {
+            // The pool hands out the letters that rested longest first.
+            while (b.Pool.IsInPool(old.gameObject)) b.Pool.GetLetter();
+        }
 
         next.StaticSpawn(BoardFixture.Plain(1), null);
 
         Assert.Equal(taken, ReferenceEquals(old, next.lettersInGame[0]));
-        Assert.Equal(pooled, b.Pool.IsInPool(old.gameObject));
+        Assert.Equal(what == "went back to the pool", b.Pool.IsInPool(old.gameObject));
         Assert.Empty(next.lettersFromPreviousSpawners);
         Assert.Equal(1, next.numLettersInScene);
         Assert.True(b.Bugs.Count == 0, what);
