@@ -46,9 +46,11 @@ public sealed record DesignRow(int Number, LevelType Type, int GridSize, int Num
 
 /// <summary>
 /// "LevelTool generate": writes the main catalogue from the design table. With --tune the bot
-/// sets the scores: a score goal a careful player reaches and the strong one always beats, two
-/// stars at the careful player's median, three near the strong player's best; a goal level the
-/// strong bot loses gets a quarter more words or time and is measured again.
+/// sets each level's numbers along a difficulty curve that rises over the map and spikes on hard
+/// levels: a score goal between what a casual, a careful and a strong player reach, a word limit
+/// between the words a strong and a careful player need for a goal level, star scores from the
+/// careful player's median and the strong player's best. --levels tunes only a range and keeps
+/// the other lines of the catalogue; --report measures the result on seeds the tuning never saw.
 /// </summary>
 public static class GenerateCommand
 {
@@ -59,7 +61,9 @@ public static class GenerateCommand
     {
         string design = Path.Combine("tools", "LevelTool", "design.csv");
         string output = Path.Combine("src", "Lexitide", "Resources", "levelsConfig.txt");
-        int tune = 0;
+        int tune = 0, first = 1, last = int.MaxValue, reportSeeds = 4, reportFirstSeed = 101;
+        string? report = null;
+        bool keepAll = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -67,25 +71,44 @@ public static class GenerateCommand
                 case "--design" when i + 1 < args.Length: design = args[++i]; break;
                 case "--out" when i + 1 < args.Length: output = args[++i]; break;
                 case "--tune" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out tune) && tune > 0: i++; break;
+                case "--keep": keepAll = true; break;
+                case "--levels" when i + 1 < args.Length && TryRange(args[i + 1], out first, out last): i++; break;
+                case "--report" when i + 1 < args.Length: report = args[++i]; break;
+                case "--report-seeds" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out reportSeeds) && reportSeeds > 0: i++; break;
+                case "--report-first-seed" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out reportFirstSeed): i++; break;
                 default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
             }
         }
         List<DesignRow> rows;
-        try { rows = DesignRow.Read(File.ReadAllText(design)); }
+        Dictionary<int, string> kept = new();
+        try
+        {
+            rows = DesignRow.Read(File.ReadAllText(design));
+            // Lines outside the range to tune stay as they are.
+            if ((keepAll || first > 1 || last < int.MaxValue) && File.Exists(output))
+                foreach (var l in LevelsManager.CatalogueLines(File.ReadAllText(output)).Skip(1).Where(l => l.Length > 0))
+                    kept[LevelData.Deserialize(l).number] = l;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
         {
             Console.Error.WriteLine($"{design}: {e.Message}");
             return 2;
         }
-        LevelBot? bot = tune > 0
-            ? new LevelBot(new BotWords(File.ReadAllText(Path.Combine("src", "Lexitide", "Resources", "rawDictionary.txt"))))
+        GoalBot? bot = tune > 0 || report is not null
+            ? new GoalBot(new BotWords(File.ReadAllText(Path.Combine("src", "Lexitide", "Resources", "rawDictionary.txt"))))
             : null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var lines = new List<string> { Header };
+        var seen = new Dictionary<LevelType, int>();
         foreach (var row in rows)
         {
-            var level = bot is null ? Untuned(row) : Tune(row, bot, tune);
+            seen[row.Type] = seen.GetValueOrDefault(row.Type) + 1;
+            bool intro = seen[row.Type] <= 2;
+            bool inRange = !keepAll && row.Number >= first && row.Number <= last;
+            if (!inRange && kept.TryGetValue(row.Number, out var old)) { lines.Add(old); continue; }
+            var level = bot is null || tune == 0 || !inRange ? Untuned(row) : Tune(row, bot, tune, intro);
             lines.Add(Written(level));
-            if (bot is not null) Console.WriteLine(lines[^1]);
+            if (tune > 0 && inRange) Console.WriteLine($"{clock.Elapsed.TotalSeconds,6:F0}s {lines[^1]}");
         }
         var text = string.Join("\n", lines) + "\n";
         var problems = LevelCatalogueValidator.Check(text, isEvent: false);
@@ -94,7 +117,18 @@ public static class GenerateCommand
         File.WriteAllText(tmp, text);
         File.Move(tmp, output, overwrite: true);
         Console.WriteLine($"{output}: {rows.Count} levels written, {problems.Count} problems");
+        if (report is not null && bot is not null)
+            WriteReport(report, lines.Skip(1).Where(l => LevelData.Deserialize(l).number is var n && n >= first && n <= last).ToList(), bot, reportSeeds, reportFirstSeed, tune);
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    static bool TryRange(string s, out int first, out int last)
+    {
+        var p = s.Split('-');
+        first = last = 0;
+        if (p.Length == 1 && int.TryParse(p[0], CultureInfo.InvariantCulture, out first)) { last = first; return true; }
+        return p.Length == 2 && int.TryParse(p[0], CultureInfo.InvariantCulture, out first)
+            && int.TryParse(p[1], CultureInfo.InvariantCulture, out last) && first <= last;
     }
 
     /// <summary>The line through the level writer, without the stored progress it ends with.</summary>
@@ -111,36 +145,142 @@ public static class GenerateCommand
     static LevelData Untuned(DesignRow row) =>
         row.ToLevel(ScoreWins(row.Type) ? 100 : 0, 200, 300, row.Words, row.Seconds);
 
-    static LevelData Tune(DesignRow row, LevelBot bot, int seeds)
+    /// <summary>
+    /// How far along the map a level asks: 0 for the first levels, 1 by the middle, 1.6 at the
+    /// end; a hard level asks 0.8 more.
+    /// </summary>
+    public static double Demand(int number, bool hard)
     {
-        int words = row.Words, seconds = row.Seconds;
+        double x = number <= 4 ? 0 : number <= 60 ? (number - 4) / 56.0 : 1 + 0.6 * (number - 60) / 60.0;
+        return Math.Min(hard ? x + 0.8 : x, 2.6);
+    }
+
+    static List<BotResult> Plays(GoalBot bot, string line, int seeds, BotSkill skill) =>
+        Enumerable.Range(1, seeds).Select(s => bot.Play(line, s, skill)).ToList();
+
+    static int At(IReadOnlyList<int> sorted, double q) =>
+        sorted[Math.Min(sorted.Count - 1, (int)Math.Floor(q * (sorted.Count - 1) + 0.5))];
+
+    static LevelData Tune(DesignRow row, GoalBot bot, int seeds, bool intro)
+    {
+        // The first two levels of a type teach it: they ask less than their place on the map.
+        double demand = Math.Max(0, Demand(row.Number, row.Hard) - (intro ? 0.5 : 0));
+        return ScoreWins(row.Type) ? TuneScore(row, bot, seeds, demand) : TuneGoal(row, bot, seeds, demand);
+    }
+
+    /// <summary>
+    /// A score goal along the demand: from what a casual player makes on most tries (0), to what a
+    /// careful player nearly always makes (1), to the careful median (2), to just under the
+    /// strong player's worst (3), which it never passes.
+    /// </summary>
+    static LevelData TuneScore(DesignRow row, GoalBot bot, int seeds, double demand)
+    {
+        // A score level measured with a goal out of reach plays its whole limit.
+        var probe = Written(row.ToLevel(Unreachable, Unreachable, Unreachable, row.Words, row.Seconds));
+        var strong = Plays(bot, probe, seeds, BotSkill.Strong).Select(r => r.Score).OrderBy(v => v).ToList();
+        var careful = Plays(bot, probe, seeds, BotSkill.Careful).Select(r => r.Score).OrderBy(v => v).ToList();
+        var casual = Plays(bot, probe, seeds, BotSkill.Casual).Select(r => r.Score).OrderBy(v => v).ToList();
+        double[] anchors =
+        {
+            0.95 * At(casual, 0.15),
+            0.97 * At(careful, 0.15),
+            At(careful, 0.5),
+            0.92 * strong[0],
+        };
+        int k = Math.Min((int)demand, anchors.Length - 2);
+        double goalValue = anchors[k] + (anchors[k + 1] - anchors[k]) * (demand - k);
+        int goal = Math.Max(10, Floor10(Math.Min(goalValue, 0.92 * strong[0])));
+        // A level ends at its goal and turns what is left into points: the stars come from plays to the real goal.
+        var line = Written(row.ToLevel(goal, Unreachable, Unreachable, row.Words, row.Seconds));
+        var strongFinal = Plays(bot, line, seeds, BotSkill.Strong).Select(r => r.Score).OrderBy(v => v).ToList();
+        var carefulFinal = Plays(bot, line, seeds, BotSkill.Careful).Select(r => r.Score).OrderBy(v => v).ToList();
+        int second = Math.Max(Round10(At(carefulFinal, 0.5)), goal + 10);
+        int third = Math.Max(Round10(At(strongFinal, 0.9)), second + 10);
+        return row.ToLevel(goal, second, third, row.Words, row.Seconds);
+    }
+
+    /// <summary>
+    /// A word limit along the demand between the words a careful player needs (early) and the
+    /// words a strong player needs (late and on hard levels), always with room for the strong
+    /// player on a bad board; a limit the strong bot still loses on is raised and measured again.
+    /// </summary>
+    static LevelData TuneGoal(DesignRow row, GoalBot bot, int seeds, double demand)
+    {
+        int generous = Math.Max(row.Words * 2, 30);
+        int words = row.Words;
         List<BotResult> strong = new(), careful = new();
         for (int round = 0; round < 3; round++)
         {
-            // A score level measured with a goal out of reach plays its whole limit.
-            var probe = Written(row.ToLevel(ScoreWins(row.Type) ? Unreachable : 0, Unreachable, Unreachable, words, seconds));
-            strong = Enumerable.Range(1, seeds).Select(s => bot.Play(probe, s, BotSkill.Strong)).ToList();
-            careful = Enumerable.Range(1, seeds).Select(s => bot.Play(probe, s, BotSkill.Careful)).ToList();
-            if (ScoreWins(row.Type) || strong.Count(r => r.Won) >= seeds) break;
-            if (words > 0) words += Math.Max(2, words / 4);
-            if (seconds > 0) seconds += Math.Max(10, seconds / 4);
+            var probe = Written(row.ToLevel(0, Unreachable, Unreachable, generous, 0));
+            strong = Plays(bot, probe, seeds, BotSkill.Strong);
+            if (strong.All(r => r.Won)) break;
+            generous += generous / 2;
         }
-        var s = LevelFigures.Of(strong);
-        var c = LevelFigures.Of(careful);
-        int goal;
-        if (ScoreWins(row.Type))
+        careful = Plays(bot, Written(row.ToLevel(0, Unreachable, Unreachable, generous, 0)), seeds, BotSkill.Careful);
+        var strongWords = strong.Select(r => r.Won ? r.Words : generous).OrderBy(v => v).ToList();
+        var carefulWords = careful.Select(r => r.Won ? r.Words : generous).OrderBy(v => v).ToList();
+        int strongNeed = strongWords[^1];
+        // A careful player who cannot win at all must not stretch the limit past twice the strong one's need.
+        int carefulNeed = Math.Min(At(carefulWords, 0.75), 2 * strongNeed);
+        // 1.2 early: a careful player has room; 0.5 late; a hard level is tight.
+        double share = Math.Max(0, 1.2 - 0.45 * Math.Min(demand, 1.6) - (row.Hard ? 0.4 : 0));
+        words = (int)Math.Ceiling(strongNeed + Math.Max(0, carefulNeed - strongNeed) * share);
+        words = Math.Max(words, (int)Math.Ceiling(strongNeed * 1.15) + 1);
+        for (int round = 0; round < 3; round++)
         {
-            // The first levels are for learning; hard levels ask for nearly all a careful player makes.
-            double ease = row.Number <= 4 ? 0.6 : 0.75 + 0.15 * row.Number / 120 + (row.Hard ? 0.1 : 0);
-            goal = Round10(Math.Min(ease * c.Median, 0.95 * s.Min));
+            var line = Written(row.ToLevel(0, Unreachable, Unreachable, words, 0));
+            strong = Plays(bot, line, seeds, BotSkill.Strong);
+            careful = Plays(bot, line, seeds, BotSkill.Careful);
+            if (strong.All(r => r.Won)) break;
+            words += Math.Max(2, words / 6);
         }
-        else goal = Round10(0.8 * careful.Min(r => r.Score));
-        goal = Math.Max(goal, 10);
-        int second = Math.Max(Round10(c.Median), goal + 10);
-        // A strong bot thinks faster than anyone on a clock; three stars stay within reach of a good player.
-        int third = Math.Max(Round10(Math.Min(s.P90, 1.6 * second)), second + 10);
-        return row.ToLevel(goal, second, third, words, seconds);
+        var winning = strong.Concat(careful).Where(r => r.Won).Select(r => r.Score).OrderBy(v => v).ToList();
+        var carefulWins = careful.Where(r => r.Won).Select(r => r.Score).OrderBy(v => v).ToList();
+        var strongScores = strong.Select(r => r.Score).OrderBy(v => v).ToList();
+        int goal = winning.Count == 0 ? 10 : Math.Max(10, Floor10(0.8 * winning[0]));
+        int second = Math.Max(Round10(carefulWins.Count >= seeds / 2 ? At(carefulWins, 0.5) : At(strongScores, 0.25)), goal + 10);
+        int third = Math.Max(Round10(Math.Min(At(strongScores, 0.9), 1.6 * second)), second + 10);
+        return row.ToLevel(goal, second, third, words, row.Seconds);
     }
 
     static int Round10(double v) => (int)Math.Round(v / 10, MidpointRounding.AwayFromZero) * 10;
+    static int Floor10(double v) => (int)Math.Floor(v / 10) * 10;
+
+    /// <summary>Plays every level with each skill on seeds the tuning never used, as a markdown table.</summary>
+    static void WriteReport(string path, List<string> lines, GoalBot bot, int seeds, int firstSeed, int tune)
+    {
+        var skills = new[] { BotSkill.Strong, BotSkill.Careful, BotSkill.Casual };
+        var md = new System.Text.StringBuilder();
+        md.Append("# Bot report\n\n");
+        md.Append($"Generated by `LevelTool generate --tune {tune} --report FILE --report-seeds {seeds} --report-first-seed {firstSeed}`: ");
+        md.Append($"the catalogue tuned on seeds 1 to {tune}, then each level played by the headless bot (`GoalBot`: the plain bot, ");
+        md.Append($"reading the goal on Collectibles levels) over seeds {firstSeed} to {firstSeed + seeds - 1}, which the tuning never saw. ");
+        md.Append("Limit: words, or seconds for Countdown. Per skill: win rate and final score min/median/p90. H marks a hard level.\n\n");
+        md.Append("| level | type | limit | goal | 2 stars | 3 stars | Strong | Careful | Casual |\n|---|---|---|---|---|---|---|---|---|\n");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var wins = new Dictionary<BotSkill, List<double>>();
+        foreach (var s in skills) wins[s] = new();
+        foreach (var line in lines)
+        {
+            var level = LevelData.Deserialize(line);
+            var cells = new List<string>();
+            foreach (var skill in skills)
+            {
+                var results = Enumerable.Range(firstSeed, seeds).Select(s => bot.Play(line, s, skill)).ToList();
+                var f = LevelFigures.Of(results);
+                wins[skill].Add(f.WinRate);
+                cells.Add($"{f.WinRate:P0}, {f.Min}/{f.Median}/{f.P90}");
+            }
+            string limit = level.type == LevelType.Countdown ? level.timeLimit + " s" : level.wordsLimit.ToString(CultureInfo.InvariantCulture);
+            string row = $"| {level.number}{(level.isHardLevel ? " H" : "")} | {level.type} | {limit} | {level.scoreGoal} | {level.scoreSecondStar} | {level.scoreThirdStar} | {string.Join(" | ", cells)} |";
+            md.Append(row).Append('\n');
+            Console.WriteLine($"{clock.Elapsed.TotalSeconds,6:F0}s {row}");
+        }
+        md.Append("\nMean win rate: ");
+        md.Append(string.Join(", ", skills.Select(s => $"{s} {wins[s].Average():P0}")));
+        md.Append($"; levels the strong bot lost on some seed: {wins[BotSkill.Strong].Count(w => w < 1)}.\n");
+        var tmp = path + ".tmp";
+        File.WriteAllText(tmp, md.ToString());
+        File.Move(tmp, path, overwrite: true);
+    }
 }
