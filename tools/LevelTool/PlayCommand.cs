@@ -24,8 +24,8 @@ public static class PlayCommand
 {
     public static int Run(string[] args)
     {
-        int seeds = 10, first = 1, last = int.MaxValue, firstSeed = 1;
-        string? file = null, report = null;
+        int seeds = 10, first = 1, last = int.MaxValue, firstSeed = 1, jobs = 1;
+        string? file = null, report = null, csv = null;
         var skills = new List<BotSkill> { BotSkill.Strong, BotSkill.Careful };
         for (int i = 0; i < args.Length; i++)
         {
@@ -47,6 +47,8 @@ public static class PlayCommand
                     if (skills.Count == 0) { Console.Error.WriteLine("unknown skill " + args[i]); return 2; }
                     break;
                 case "--report" when i + 1 < args.Length: report = args[++i]; break;
+                case "--csv" when i + 1 < args.Length: csv = args[++i]; break;
+                case "--jobs" when i + 1 < args.Length && TryJobs(args[i + 1], out jobs): i++; break;
                 default:
                     if (args[i].StartsWith('-')) { Console.Error.WriteLine("unknown option " + args[i]); return 2; }
                     file = args[i];
@@ -55,10 +57,11 @@ public static class PlayCommand
         }
         file ??= Path.Combine("src", "Lexitide", "Resources", "levelsConfig.txt");
         string text, dictionary;
+        string dictionaryPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, "rawDictionary.txt");
         try
         {
             text = File.ReadAllText(file);
-            dictionary = File.ReadAllText(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, "rawDictionary.txt"));
+            dictionary = File.ReadAllText(dictionaryPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -66,41 +69,80 @@ public static class PlayCommand
             return 2;
         }
         var lines = LevelsManager.CatalogueLines(text).Skip(1).Where(l => l.Length > 0).ToList();
-        var bot = new LevelBot(new BotWords(dictionary));
-        var table = new StringBuilder();
-        table.AppendLine("| level | type | goal | 2 stars | 3 stars | " + string.Join(" | ", skills.Select(s => s + " win, min/median/p90")) + " |");
-        table.AppendLine("|---|---|---|---|---|" + string.Concat(skills.Select(_ => "---|")));
-        var clock = Stopwatch.StartNew();
-        int playedLevels = 0;
+        var levels = new List<(LevelData level, string line)>();
         foreach (var line in lines)
         {
             var level = LevelData.Deserialize(line);
             if (level.number < first || level.number > last || level.type == LevelType.Checkpoint) continue;
-            var cells = new List<string>();
-            foreach (var skill in skills)
+            levels.Add((level, line));
+        }
+        var table = new StringBuilder();
+        table.AppendLine("| level | type | goal | 2 stars | 3 stars | " + string.Join(" | ", skills.Select(s => s + " win, min/median/p90")) + " |");
+        table.AppendLine("|---|---|---|---|---|" + string.Concat(skills.Select(_ => "---|")));
+        var rows = new StringBuilder("level,type,skill,seed,won,score,words,frames\n");
+        var clock = Stopwatch.StartNew();
+        int playedLevels = 0;
+        // Every play is queued at once so the workers never wait; rows still come out in level order.
+        using var pool = jobs > 1 ? new BotPool(jobs, dictionaryPath) : null;
+        var bot = pool is null ? new LevelBot(new BotWords(dictionary)) : null;
+        var queued = levels.Select(l => skills.Select(skill => Enumerable.Range(firstSeed, seeds)
+            .Select(seed => pool is null ? null : pool.Play(new BotJob(l.line, seed, skill))).ToList()).ToList()).ToList();
+        try
+        {
+            for (int li = 0; li < levels.Count; li++)
             {
-                var results = new List<BotResult>();
-                for (int seed = firstSeed; seed < firstSeed + seeds; seed++) results.Add(bot.Play(line, seed, skill));
-                playedLevels += results.Count;
-                var f = LevelFigures.Of(results);
-                cells.Add($"{f.WinRate:P0}, {f.Min}/{f.Median}/{f.P90}");
+                var (level, line) = levels[li];
+                var cells = new List<string>();
+                for (int si = 0; si < skills.Count; si++)
+                {
+                    var skill = skills[si];
+                    var results = new List<BotResult>();
+                    for (int k = 0; k < seeds; k++)
+                    {
+                        var r = queued[li][si][k] is { } task ? task.GetAwaiter().GetResult() : bot!.Play(line, firstSeed + k, skill);
+                        results.Add(r);
+                        rows.Append(CultureInfo.InvariantCulture, $"{level.number},{level.type},{skill},{firstSeed + k},{(r.Won ? 1 : 0)},{r.Score},{r.Words},{r.Frames}\n");
+                    }
+                    playedLevels += results.Count;
+                    var f = LevelFigures.Of(results);
+                    cells.Add($"{f.WinRate:P0}, {f.Min}/{f.Median}/{f.P90}");
+                }
+                string row = $"| {level.number} | {level.type} | {level.scoreGoal} | {level.scoreSecondStar} | {level.scoreThirdStar} | {string.Join(" | ", cells)} |";
+                table.AppendLine(row);
+                Console.WriteLine(row);
             }
-            string row = $"| {level.number} | {level.type} | {level.scoreGoal} | {level.scoreSecondStar} | {level.scoreThirdStar} | {string.Join(" | ", cells)} |";
-            table.AppendLine(row);
-            Console.WriteLine(row);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
         double rate = playedLevels / Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
-        Console.WriteLine($"{playedLevels} levels played in {clock.Elapsed.TotalSeconds:F1} s ({rate:F1} a second)");
+        string workers = pool is null ? "one process" : $"{pool.Workers} worker processes on {Environment.ProcessorCount} cores";
+        Console.WriteLine($"{playedLevels} levels played in {clock.Elapsed.TotalSeconds:F1} s ({rate:F1} a second, {workers})");
+        if (csv is not null) WriteAtomically(csv, rows.ToString());
         if (report is not null)
         {
             var md = "# Bot report\n\nGenerated by `LevelTool play --seeds " + seeds.ToString(CultureInfo.InvariantCulture) + " --first-seed " + firstSeed.ToString(CultureInfo.InvariantCulture)
                 + " --skill all --report FILE`: each level played by the headless bot over "
                 + seeds.ToString(CultureInfo.InvariantCulture) + " seeds per skill (the tuning plays seeds 1 to its own count; others measure the tuned levels fairly); win rate and final score (min/median/p90).\n\n" + table;
-            var tmp = report + ".tmp";
-            File.WriteAllText(tmp, md);
-            File.Move(tmp, report, overwrite: true);
+            WriteAtomically(report, md);
         }
         return 0;
+    }
+
+    static void WriteAtomically(string path, string text)
+    {
+        var tmp = path + ".tmp";
+        File.WriteAllText(tmp, text);
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>A worker count, or "auto" for one a core.</summary>
+    static bool TryJobs(string s, out int jobs)
+    {
+        if (s == "auto") { jobs = Environment.ProcessorCount; return true; }
+        return int.TryParse(s, CultureInfo.InvariantCulture, out jobs) && jobs > 0;
     }
 
     static bool TryRange(string s, out int first, out int last)

@@ -8,13 +8,16 @@ const string Usage = """
       check the built-in catalogues (levelsConfig, levelsConfigEvent, levelsConfigEvent2,
       levelsConfigEvent3) in DIR (src/Lexitide/Resources by default), or the given files;
       --event checks the given files as event catalogues (a file named levelsConfigEvent* always is)
-    usage: LevelTool play [--seeds N] [--first-seed S] [--levels A-B] [--skill strong|careful|casual|all] [--report FILE] [CATALOGUE]
+    usage: LevelTool play [--seeds N] [--first-seed S] [--levels A-B] [--skill strong|careful|casual|all]
+                          [--jobs N|auto] [--report FILE] [--csv FILE] [CATALOGUE]
       plays each level of the catalogue (the built-in levelsConfig by default) over N seeds with the
-      headless bot and prints its win rate and score distribution (min, median, p90) per level
+      headless bot and prints its win rate and score distribution (min, median, p90) per level;
+      --jobs plays in N worker processes (auto: one a core), --csv writes every play as a row
     usage: LevelTool generate [--out FILE]
       writes the main catalogue from the design table (src/Lexitide/Resources/levelsConfig.txt by default)
     """;
 
+if (args.Length > 0 && args[0] == Lexitide.Tools.LevelTool.BotPool.WorkerCommand) return Lexitide.Tools.LevelTool.BotPool.RunWorker(args[1..]);
 if (args.Length > 0 && args[0] == "play") return Lexitide.Tools.LevelTool.PlayCommand.Run(args[1..]);
 if (args.Length > 0 && args[0] == "generate") return Lexitide.Tools.LevelTool.GenerateCommand.Run(args[1..]);
 if (args.Length == 0 || args[0] != "check")
