@@ -147,12 +147,14 @@ public static class GenerateCommand
 
     /// <summary>
     /// How far along the map a level asks: 0 for the first levels, 1 by the middle, 1.6 at the
-    /// end; a hard level asks 0.8 more.
+    /// end; a hard level asks 1.1 more.
     /// </summary>
+    public const double HardSpike = 1.1;
+
     public static double Demand(int number, bool hard)
     {
         double x = number <= 4 ? 0 : number <= 60 ? (number - 4) / 56.0 : 1 + 0.6 * (number - 60) / 60.0;
-        return Math.Min(hard ? x + 0.8 : x, 2.6);
+        return Math.Min(hard ? x + HardSpike : x, 2.6);
     }
 
     static List<BotResult> Plays(GoalBot bot, string line, int seeds, BotSkill skill) =>
@@ -226,6 +228,9 @@ public static class GenerateCommand
         double share = Math.Max(0, 1.2 - 0.45 * Math.Min(demand, 1.6) - (row.Hard ? 0.4 : 0));
         words = (int)Math.Ceiling(strongNeed + Math.Max(0, carefulNeed - strongNeed) * share);
         words = Math.Max(words, (int)Math.Ceiling(strongNeed * 1.15) + 1);
+        // The bots know every word: a person needs room the bots do not, so the designed limit
+        // gives way to at most a quarter less, and only on the demanding levels.
+        words = Math.Max(words, (int)Math.Ceiling(row.Words * (1 - 0.25 * Math.Min(demand, 2) / 2)));
         for (int round = 0; round < 3; round++)
         {
             var line = Written(row.ToLevel(0, Unreachable, Unreachable, words, 0));
