@@ -19,6 +19,8 @@ public sealed class LexitideGame : IGame
         Foundation.StartUpHooks.WordsInit ??= () => Board.WordsManager.Instance?.Init();
         // The settings reload the dictionary after a language change.
         Foundation.DictionaryLink.ReloadWords ??= () => Board.WordsManager.Instance?.ReloadWords();
+        // A --script finds letters and words on the board through the level's answers.
+        Level.ScriptedPlay.Install();
         Foundation.Scenes.Register(world, options);
         world.LoadScene(StartScene);
     }

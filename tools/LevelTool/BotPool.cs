@@ -145,6 +145,8 @@ public sealed class BotPool : IDisposable
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             info.ArgumentList.Add(typeof(BotPool).Assembly.Location);
         info.ArgumentList.Add(WorkerCommand);
+        // A level allocates some megabytes; a larger young generation collects far less often.
+        if (Environment.GetEnvironmentVariable("DOTNET_GCgen0size") is null) info.Environment["DOTNET_GCgen0size"] = "0x4000000";
         info.ArgumentList.Add(dictionaryPath);
         return Process.Start(info) ?? throw new InvalidOperationException("the bot worker did not start");
     }

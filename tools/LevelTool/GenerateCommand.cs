@@ -64,6 +64,7 @@ public static class GenerateCommand
         int tune = 0, first = 1, last = int.MaxValue, reportSeeds = 4, reportFirstSeed = 101;
         string? report = null;
         bool keepAll = false;
+        int jobs = 1;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -72,6 +73,7 @@ public static class GenerateCommand
                 case "--out" when i + 1 < args.Length: output = args[++i]; break;
                 case "--tune" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out tune) && tune > 0: i++; break;
                 case "--keep": keepAll = true; break;
+                case "--jobs" when i + 1 < args.Length && PlayCommand.TryJobs(args[i + 1], out jobs): i++; break;
                 case "--levels" when i + 1 < args.Length && TryRange(args[i + 1], out first, out last): i++; break;
                 case "--report" when i + 1 < args.Length: report = args[++i]; break;
                 case "--report-seeds" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out reportSeeds) && reportSeeds > 0: i++; break;
@@ -98,6 +100,14 @@ public static class GenerateCommand
             ? new GoalBot(new BotWords(File.ReadAllText(Path.Combine("src", "Lexitide", "Resources", "rawDictionary.txt"))))
             : null;
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        // The game keeps one world per process: with --jobs, slices of the map are tuned in child processes.
+        if (jobs > 1 && tune > 0 && !keepAll)
+        {
+            var sliced = TuneInSlices(rows, design, tune, first, last, jobs);
+            if (sliced is null) return 1;
+            foreach (var (n, l) in sliced) kept[n] = l;
+            keepAll = true;
+        }
         var lines = new List<string> { Header };
         var seen = new Dictionary<LevelType, int>();
         foreach (var row in rows)
@@ -121,6 +131,48 @@ public static class GenerateCommand
             WriteReport(report, lines.Skip(1).Where(l => LevelData.Deserialize(l).number is var n && n >= first && n <= last).ToList(), bot, reportSeeds, reportFirstSeed, tune);
         return problems.Count == 0 ? 0 : 1;
     }
+
+    /// <summary>
+    /// Tunes the rows of the range in up to <paramref name="jobs"/> child processes of this tool,
+    /// each a contiguous slice written to its own file; the tuned lines by level number, or null
+    /// when a child failed.
+    /// </summary>
+    static Dictionary<int, string>? TuneInSlices(List<DesignRow> rows, string design, int tune, int first, int last, int jobs)
+    {
+        var numbers = rows.Select(r => r.Number).Where(n => n >= first && n <= last).ToList();
+        if (numbers.Count == 0) return new();
+        int per = (numbers.Count + jobs - 1) / jobs;
+        var children = new List<(System.Diagnostics.Process process, string file, int from, int to)>();
+        string self = Environment.ProcessPath ?? throw new InvalidOperationException("the tool cannot find its own program");
+        for (int k = 0; k * per < numbers.Count; k++)
+        {
+            int from = numbers[k * per], to = numbers[Math.Min(numbers.Count, (k + 1) * per) - 1];
+            string file = Path.Combine(Path.GetTempPath(), $"levels-slice-{Environment.ProcessId}-{k}.txt");
+            var info = new System.Diagnostics.ProcessStartInfo { FileName = self, UseShellExecute = false, RedirectStandardOutput = true };
+            if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+                info.ArgumentList.Add(typeof(GenerateCommand).Assembly.Location);
+            foreach (var a in new[] { "generate", "--design", design, "--tune", I(tune), "--levels", $"{I(from)}-{I(to)}", "--out", file })
+                info.ArgumentList.Add(a);
+            if (Environment.GetEnvironmentVariable("DOTNET_GCgen0size") is null) info.Environment["DOTNET_GCgen0size"] = "0x4000000";
+            var process = System.Diagnostics.Process.Start(info) ?? throw new InvalidOperationException("a tuning process did not start");
+            process.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 } d && char.IsWhiteSpace(d[0])) Console.WriteLine(d); };
+            process.BeginOutputReadLine();
+            children.Add((process, file, from, to));
+        }
+        var tuned = new Dictionary<int, string>();
+        bool failed = false;
+        foreach (var (process, file, from, to) in children)
+        {
+            process.WaitForExit();
+            if (!File.Exists(file)) { Console.Error.WriteLine($"levels {from}-{to}: the tuning process wrote nothing"); failed = true; continue; }
+            foreach (var l in LevelsManager.CatalogueLines(File.ReadAllText(file)).Skip(1).Where(l => l.Length > 0))
+                if (LevelData.Deserialize(l).number is var n && n >= from && n <= to) tuned[n] = l;
+            File.Delete(file);
+        }
+        return failed ? null : tuned;
+    }
+
+    static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     static bool TryRange(string s, out int first, out int last)
     {
@@ -229,8 +281,8 @@ public static class GenerateCommand
         words = (int)Math.Ceiling(strongNeed + Math.Max(0, carefulNeed - strongNeed) * share);
         words = Math.Max(words, (int)Math.Ceiling(strongNeed * 1.15) + 1);
         // The bots know every word: a person needs room the bots do not, so the designed limit
-        // gives way to at most a quarter less, and only on the demanding levels.
-        words = Math.Max(words, (int)Math.Ceiling(row.Words * (1 - 0.25 * Math.Min(demand, 2) / 2)));
+        // gives way by up to 45 % on the most demanding levels.
+        words = Math.Max(words, (int)Math.Ceiling(row.Words * (1 - 0.45 * Math.Min(demand, 2) / 2)));
         for (int round = 0; round < 3; round++)
         {
             var line = Written(row.ToLevel(0, Unreachable, Unreachable, words, 0));

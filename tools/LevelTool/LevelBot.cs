@@ -18,23 +18,27 @@ public readonly record struct BotResult(bool Won, int Score, int Words, int Fram
 public sealed class BotWords
 {
     public const int MinLength = 3;
-    readonly List<(string word, byte[] counts)>[] _byLength;
+    // Each word also carries the set of letters it uses as bits, so most words a board cannot
+    // spell are ruled out with one test before their letters are counted.
+    readonly List<(string word, byte[] counts, int letters)>[] _byLength;
 
     public BotWords(string text, int maxLength = 12)
     {
-        _byLength = new List<(string, byte[])>[maxLength + 1];
+        _byLength = new List<(string, byte[], int)>[maxLength + 1];
         for (int i = 0; i <= maxLength; i++) _byLength[i] = new();
         foreach (var w in text.Split(',', '\n', '\r'))
         {
             if (w.Length < MinLength || w.Length > maxLength) continue;
             var counts = new byte[26];
             bool plain = true;
+            int letters = 0;
             foreach (char c in w)
             {
                 if (c < 'a' || c > 'z') { plain = false; break; }
                 counts[c - 'a']++;
+                letters |= 1 << (c - 'a');
             }
-            if (plain) _byLength[w.Length].Add((w, counts));
+            if (plain) _byLength[w.Length].Add((w, counts, letters));
         }
     }
 
@@ -44,8 +48,11 @@ public sealed class BotWords
     public IEnumerable<string> Spellable(int length, byte[] available)
     {
         if (length >= _byLength.Length) yield break;
-        foreach (var (word, counts) in _byLength[length])
+        int present = 0;
+        for (int i = 0; i < 26; i++) if (available[i] > 0) present |= 1 << i;
+        foreach (var (word, counts, letters) in _byLength[length])
         {
+            if ((letters & ~present) != 0) continue;
             bool fits = true;
             for (int i = 0; i < 26; i++)
                 if (counts[i] > available[i]) { fits = false; break; }
@@ -67,6 +74,13 @@ public sealed class LevelBot
     readonly BotWords _words;
 
     public LevelBot(BotWords words) => _words = words;
+
+    /// <summary>Worker processes to play batches in; without them a batch plays here, one level after another.</summary>
+    public BotPool? Pool { get; set; }
+
+    /// <summary>Plays every job, in the workers when there are some; the results come in the jobs' order either way.</summary>
+    public IReadOnlyList<BotResult> PlayAll(IReadOnlyList<BotJob> jobs) =>
+        Pool is { } pool ? pool.PlayAll(jobs) : jobs.Select(j => Play(j.Line, j.Seed, j.Skill)).ToList();
 
     /// <summary>Frames the player thinks before each word (30 a second); Countdown levels feel it.</summary>
     public static int ThinkFrames(BotSkill skill) => skill switch { BotSkill.Strong => 45, BotSkill.Careful => 90, _ => 150 };

@@ -139,7 +139,7 @@ public static class PlayCommand
     }
 
     /// <summary>A worker count, or "auto" for one a core.</summary>
-    static bool TryJobs(string s, out int jobs)
+    internal static bool TryJobs(string s, out int jobs)
     {
         if (s == "auto") { jobs = Environment.ProcessorCount; return true; }
         return int.TryParse(s, CultureInfo.InvariantCulture, out jobs) && jobs > 0;

@@ -13,12 +13,17 @@ const string Usage = """
       plays each level of the catalogue (the built-in levelsConfig by default) over N seeds with the
       headless bot and prints its win rate and score distribution (min, median, p90) per level;
       --jobs plays in N worker processes (auto: one a core), --csv writes every play as a row
-    usage: LevelTool generate [--out FILE]
-      writes the main catalogue from the design table (src/Lexitide/Resources/levelsConfig.txt by default)
+    usage: LevelTool generate [--design FILE] [--out FILE] [--tune N] [--jobs N|auto]
+      writes the main catalogue from the design table (src/Lexitide/Resources/levelsConfig.txt by default);
+      --tune N sets the goals from the bot's plays over N seeds, --jobs plays them in N worker processes
+    usage: LevelTool generate-events [--tune N] [--report-seeds M] [--jobs N]
+      writes the three event catalogues from tools/LevelTool/events.csv, tuned by the bot over N seeds,
+      and with --tune the report tools/LevelTool/report-events.md; --jobs plays in N worker processes
     """;
 
 if (args.Length > 0 && args[0] == Lexitide.Tools.LevelTool.BotPool.WorkerCommand) return Lexitide.Tools.LevelTool.BotPool.RunWorker(args[1..]);
 if (args.Length > 0 && args[0] == "play") return Lexitide.Tools.LevelTool.PlayCommand.Run(args[1..]);
+if (args.Length > 0 && args[0] == "generate-events") return Lexitide.Tools.LevelTool.EventCatalogues.Run(args[1..]);
 if (args.Length > 0 && args[0] == "generate") return Lexitide.Tools.LevelTool.GenerateCommand.Run(args[1..]);
 if (args.Length == 0 || args[0] != "check")
 {

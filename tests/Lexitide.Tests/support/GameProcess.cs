@@ -16,7 +16,9 @@ public static class GameProcess
         var script = Path.Combine(dataDir, "script.jsonl");
         File.WriteAllLines(script, scriptLines);
         var game = Path.Combine(AppContext.BaseDirectory, "Lexitide.dll");
-        var args = new List<string> { game, "--data-dir", dataDir, "--script", script, "--seed", "7" };
+        // Fixed frames under a script, drawn as fast as the machine can: the run means the same
+        // game time everywhere and takes no longer than the drawing.
+        var args = new List<string> { game, "--data-dir", dataDir, "--script", script, "--seed", "7", "--fast" };
         args.AddRange(extraArgs);
 
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));

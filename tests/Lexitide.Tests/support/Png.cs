@@ -95,4 +95,23 @@ public sealed class Png
             }
         return set.Count;
     }
+
+    /// <summary>
+    /// The share (0 to 1) of the pixels of a region, given as fractions of the picture so that
+    /// any window size reads alike, within a distance of a colour ("#RRGGBB").
+    /// </summary>
+    public float Share(string hex, float left, float top, float right, float bottom, int tolerance = 40)
+    {
+        int cr = Convert.ToInt32(hex.Substring(1, 2), 16), cg = Convert.ToInt32(hex.Substring(3, 2), 16), cb = Convert.ToInt32(hex.Substring(5, 2), 16);
+        int x0 = (int)(left * Width), x1 = (int)(right * Width), y0 = (int)(top * Height), y1 = (int)(bottom * Height);
+        int hits = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = this[x, y];
+                all++;
+                if (Math.Abs(r - cr) + Math.Abs(g - cg) + Math.Abs(b - cb) <= tolerance) hits++;
+            }
+        return all == 0 ? 0 : hits / (float)all;
+    }
 }

@@ -163,7 +163,8 @@ public static class LevelEndScreens
         title.outlineWidth = 0.03f;
         title.outlineColor = Theme.CoralDark;
 
-        UiKit.LocalizedLabel("LEVEL", panel, "LevelLabel", new Vector2(-0.35f, 3.35f), 0.36f, Theme.Slate, "PopUps", 3).alignment = TextAlign.Right;
+        var levelLabel = UiKit.LocalizedLabel("LEVEL", panel, "LevelLabel", new Vector2(-0.35f, 3.35f), 0.36f, Theme.Slate, "PopUps", 3);
+        levelLabel.alignment = TextAlign.Right;
         var levelText = UiKit.Label(panel, "LevelText", "", new Vector2(-0.15f, 3.35f), 0.46f, Theme.Ink, "PopUps", 3);
         levelText.alignment = TextAlign.Left;
 
@@ -181,8 +182,10 @@ public static class LevelEndScreens
             burst.color = Color.white.WithAlpha(0);
         }
 
-        UiKit.LocalizedLabel("LEVEL_FINISHED_SCORE", panel, "ScoreLabel", new Vector2(0, 0.45f), 0.34f, Theme.Slate, "PopUps", 3);
+        var scoreLabel = UiKit.LocalizedLabel("LEVEL_FINISHED_SCORE", panel, "ScoreLabel", new Vector2(0, 0.45f), 0.34f, Theme.Slate, "PopUps", 3);
         var scoreText = UiKit.Label(panel, "ScoreText", "0", new Vector2(0, -0.25f), 0.95f, Theme.CoralDark, "PopUps", 4);
+        // An event level writes its caption into the score: it must still fit the panel.
+        UiKit.FitWidth(scoreText, 5.6f);
         scoreText.outlineWidth = 0.03f;
         scoreText.outlineColor = Theme.Foam;
 
@@ -201,7 +204,8 @@ public static class LevelEndScreens
 
         var social = BuildSocialRank(panel, new Vector2(0, -2.75f));
 
-        var crabObject = BuildCrab(panel, new Vector2(-2.2f, -3.95f));
+        // Low in the corner: its hop must not reach into the friends' board above it.
+        var crabObject = BuildCrab(panel, new Vector2(-2.35f, -4.3f));
         // Built asleep: the paper is scattered when the panel shows, not while the level loads,
         // so a hidden panel takes no draws from the game's seeded random source.
         var confetti = new GameObject("Confetti", g);
@@ -229,6 +233,8 @@ public static class LevelEndScreens
         p.rankImage = rankImage;
         p.rankSlider = slider;
         p.rankProgressionText = percent;
+        p.levelLabel = levelLabel.gameObject;
+        p.scoreLabel = scoreLabel.gameObject;
         p.ranks = g.AddComponent<UserProfileRanks>();
         p.ranks.ranks = DefaultRanks();
         g.SetActive(false);
@@ -352,7 +358,7 @@ public static class LevelEndScreens
         LevelType.Bottle => LetterArt.RescueBottle,
         LevelType.Collectibles => LetterArt.DoubleBackground,
         LevelType.GoldenLetters => LetterArt.GoldenBackground,
-        LevelType.Countdown => new CircleSprite { fillColor = Theme.Foam, edgeColor = Theme.Coral, ringColor = Theme.Coral, ringWidth = 0.2f },
+        LevelType.Countdown => new ClockSprite(),
         _ => new StarSprite(),
     };
 
@@ -410,7 +416,28 @@ public static class LevelEndScreens
         pop.gameManager = gm;
         pop.loading = loading;
         pop.errorPopover = error;
+        pop.fitLayout = FitToVideoButton(panel);
         return pop;
+    }
+
+    public const float FailPanelCompactHeight = 6.9f;
+
+    /// <summary>
+    /// Without its video button the fail panel would end in an empty band: it shrinks to its
+    /// content, keeping the ribbon and close button on its top edge.
+    /// </summary>
+    static Action<bool> FitToVideoButton(GameObject panel)
+    {
+        var face = panel.GetComponent<SpriteRenderer>()!;
+        var full = face.size ?? Vector2.One;
+        var built = panel.transform.Children().Select(t => (t, t.localPosition)).ToList();
+        return withVideo =>
+        {
+            float h = withVideo ? full.Y : Math.Min(full.Y, FailPanelCompactHeight);
+            face.size = new Vector2(full.X, h);
+            var shift = new Vector2(0, -(full.Y - h) / 2);
+            foreach (var (t, at) in built) t.localPosition = at + shift;
+        };
     }
 
     static PausePopover BuildPausePopover(GameObject ui, GameManager gm)
@@ -433,7 +460,7 @@ public static class LevelEndScreens
         pop.socialRank = BuildSocialRank(panel, new Vector2(0, 1.2f));
         // Some roles of the panel come from the popover kit's layer order.
         foreach (var r in pop.socialRank.gameObject.GetComponentsInChildren<Renderer>(true)) r.sortingOrder += 20;
-        Sprite(panel, "Heart", new CircleSprite { fillColor = Theme.Coral, edgeColor = Theme.CoralDark, ringColor = Theme.Foam, ringWidth = 0.12f }, new Vector2(0, -0.35f), new Vector2(0.9f), 24);
+        Sprite(panel, "Heart", new HeartSprite(), new Vector2(0, -0.35f), new Vector2(1.05f), 24);
         UiKit.Label(panel, "LifeCost", "-1", new Vector2(0, -0.35f), 0.38f, Theme.Foam, "PopUps", 25);
         UiKit.LocalizedButton("RETRY_BUTTON", panel, "RetryButton", new Vector2(0, -1.75f), new Vector2(4f, UiKit.ButtonHeight), pop.OnRetry, UiKit.ButtonStyle.Coral, "PopUps", 30);
         pop.objectToDestroy = root;
@@ -454,6 +481,53 @@ public sealed class PauseSprite : Sprite
         var bar = new Vector2(s * 0.26f, s * 0.8f);
         g.Rect(RectF.FromCenter(c + new Vector2(-s * 0.22f, 0), bar), colour * tint, s * 0.08f);
         g.Rect(RectF.FromCenter(c + new Vector2(s * 0.22f, 0), bar), colour * tint, s * 0.08f);
+    }
+}
+
+/// <summary>A clock face with its hands near the end of the hour: the time a countdown level ran out of.</summary>
+public sealed class ClockSprite : Sprite
+{
+    public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+    {
+        float rad = Math.Min(r.width, r.height) / 2;
+        var c = r.center;
+        g.Circle(c, rad, Theme.Coral * tint);
+        g.Circle(c, rad * 0.8f, Theme.Foam * tint);
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.PI / 6;
+            var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            g.Line(c + d * rad * (i % 3 == 0 ? 0.56f : 0.64f), c + d * rad * 0.72f, rad * 0.07f, Theme.Ink * tint);
+        }
+        // Canvas y grows downwards: the minute hand points up, just short of twelve.
+        var minute = new Vector2(MathF.Sin(-0.35f), -MathF.Cos(-0.35f));
+        g.Line(c, c + minute * rad * 0.6f, rad * 0.1f, Theme.Ink * tint);
+        g.Line(c, c + new Vector2(rad * 0.38f, 0), rad * 0.12f, Theme.CoralDark * tint);
+        g.Circle(c, rad * 0.1f, Theme.Ink * tint);
+    }
+}
+
+/// <summary>A heart with a pale rim: the life a retry costs.</summary>
+public sealed class HeartSprite : Sprite
+{
+    public Color colour = Theme.Coral;
+    public Color rim = Theme.Foam;
+
+    public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+    {
+        float s = Math.Min(r.width, r.height);
+        Shape(g, r.center, s, rim * tint);
+        Shape(g, r.center + new Vector2(0, -s * 0.01f), s * 0.82f, colour * tint);
+    }
+
+    // Two lobes and a point; canvas y grows downwards.
+    static void Shape(IGraphicsBackend g, Vector2 c, float s, Color colour)
+    {
+        float lobe = s * 0.27f;
+        g.Circle(c + new Vector2(-s * 0.235f, -s * 0.13f), lobe, colour);
+        g.Circle(c + new Vector2(s * 0.235f, -s * 0.13f), lobe, colour);
+        g.Triangle(c + new Vector2(-s * 0.49f, -s * 0.07f), c + new Vector2(s * 0.49f, -s * 0.07f), c + new Vector2(0, s * 0.45f), colour);
+        g.Rect(RectF.FromCenter(c + new Vector2(0, -s * 0.1f), new Vector2(s * 0.3f, s * 0.2f)), colour);
     }
 }
 
@@ -530,10 +604,11 @@ public sealed class Confetti : Component
         for (int i = 0; i < _bits.Count; i++)
         {
             var (t, v, spin) = _bits[i];
-            if (!t.gameObject) continue;
+            if (!t.gameObject || !t.gameObject.activeSelf) continue;
             var p = t.localPosition;
             p += new Vector2(v.X + MathF.Sin((Time.time + i) * 3f) * 0.6f, v.Y) * dt;
-            if (p.Y < -7f) p.Y += 14f;
+            // One shower: paper that has fallen past the screen is gone, and the panel can be read.
+            if (p.Y < -7f) { t.gameObject.SetActive(false); continue; }
             t.localPosition = p;
             t.rotation += spin * dt;
         }

@@ -41,6 +41,8 @@ public class LevelFailedPopover : Popover
     /// <summary>The price written on the continue button.</summary>
     public TextRenderer? priceText;
     public int regularPrice = RegularPrice;
+    /// <summary>Lays the panel out for a shown or hidden video button.</summary>
+    public Action<bool>? fitLayout;
     public int _continuePrice = RegularPrice;
     public bool _waitingForVideoRequest;
     public bool _continueWithVideoShown;
@@ -111,6 +113,7 @@ public class LevelFailedPopover : Popover
         bool video = !_continueWithVideoShown && !level.isEvent && SafeShouldShowAd();
         videoButton?.SetActive(video);
         if (video) _continueWithVideoShown = true;
+        fitLayout?.Invoke(video);
     }
 
     bool SafeShouldShowAd()

@@ -63,6 +63,10 @@ public sealed class LevelFinishedPopOut : Component
     public GameObject? facebookLikeButton;
     /// <summary>The rank table; the map's when the scene has none of its own.</summary>
     public UserProfileRanks? ranks;
+    /// <summary>The fixed "Level" and "Score" captions: an event level's texts carry their own words, so these step aside.</summary>
+    public GameObject? levelLabel;
+    public GameObject? scoreLabel;
+    Vector2? _levelTextAt;
 
     Animator? _animator;
     float _count;
@@ -84,6 +88,16 @@ public sealed class LevelFinishedPopOut : Component
         }
         confeti?.SetActive(true);
         string score = statistics.score.ToString(CultureInfo.InvariantCulture);
+        Log.Info($"[LevelFinishedPopOut] level {level.number.ToString(CultureInfo.InvariantCulture)} won with {stars.ToString(CultureInfo.InvariantCulture)} stars and {score} points");
+        if (levelText is not null)
+        {
+            _levelTextAt ??= levelText.transform.localPosition;
+            var at = _levelTextAt.Value;
+            levelText.transform.localPosition = level.isEvent ? new Vector2(0, at.Y) : at;
+            levelText.alignment = level.isEvent || levelLabel is null ? TextAlign.Center : TextAlign.Left;
+        }
+        levelLabel?.SetActive(!level.isEvent);
+        scoreLabel?.SetActive(!level.isEvent);
         if (level.isEvent)
         {
             if (levelText is not null) levelText.text = EndTexts.Get("LEVEL") + " " + UtilsEvent.GetLevelNumberEvent(level.number).ToString(CultureInfo.InvariantCulture);

@@ -15,6 +15,8 @@ public static class SeaScenery
     public static readonly Color HardTop = Color.Hex("#1B2A4F");
     public static readonly Color HardDeep = Color.Hex("#07081C");
     public const float FloorBelowGrid = 4.05f;
+    /// <summary>The board's frame stands this far above its top row of cells.</summary>
+    public const float BoardEdgeAboveTop = 0.12f;
 
     static bool _registered;
 
@@ -96,29 +98,31 @@ public static class SeaScenery
         gr.sortingOrder = 4;
         ground.AddComponent<Ground>();
 
-        // The hard-level look: storm clouds, a warning badge and the moon in place of the sun.
+        // The hard-level look: storm clouds over the water, a warning badge on the board's
+        // top edge (the one free band between the word bar and the letters) and the moon in place of the sun.
         var hard = new List<GameObject>();
         var clouds = new GameObject("StormClouds", ui);
-        for (int i = 0; i < 3; i++)
+        var cloudPlaces = new[] { new Vector2(-2.5f, 4.6f), new Vector2(0.15f, 4.85f), new Vector2(2.65f, 4.55f) };
+        for (int i = 0; i < cloudPlaces.Length; i++)
         {
             var c = new GameObject("Cloud" + i, clouds);
-            c.transform.localPosition = new Vector2(-2.4f + i * 2.4f, 3.35f + (i % 2) * 0.25f);
+            c.transform.localPosition = cloudPlaces[i];
             var cr = c.AddComponent<SpriteRenderer>();
-            cr.sprite = new PanelSprite { top = Color.Hex("#3B3F63").WithAlpha(0.85f), bottom = Color.Hex("#22243F").WithAlpha(0.85f), roundness = 0.5f };
-            cr.size = new Vector2(3f, 0.9f);
+            cr.sprite = new CloudSprite();
+            cr.size = new Vector2(2.7f - (i % 2) * 0.3f, 1.15f);
             cr.sortingLayerName = "Background";
             cr.sortingOrder = 3;
+            c.AddComponent<Drift>().phase = i * 2.1f;
         }
         hard.Add(clouds);
         var badge = new GameObject("HardBadge", ui);
-        badge.transform.localPosition = new Vector2(0, 4.25f);
+        badge.transform.localPosition = new Vector2(0, BoardGrid.Top(gridCentre, BoardHooks.SelectedGridSize()) + BoardEdgeAboveTop);
         var br = badge.AddComponent<SpriteRenderer>();
         br.sprite = new PanelSprite { top = Color.Hex("#D8344A"), bottom = Color.Hex("#8E1B2E"), roundness = 0.5f, outline = Theme.Foam, outlineWidth = 3 };
-        br.size = new Vector2(1.9f, 0.55f);
+        br.size = new Vector2(1.9f, 0.5f);
         br.sortingLayerName = "UI";
         br.sortingOrder = 8;
-        var bt = Scenes.Label(badge, "Text", "HARD", Vector2.Zero, 0.3f, Theme.Foam, "UI");
-        bt.sortingOrder = 9;
+        UiKit.LocalizedLabel("HARD_LEVEL", badge, "Text", Vector2.Zero, 0.28f, Theme.Foam, "UI", 9, maxWidth: 1.65f);
         hard.Add(badge);
         var tint = new GameObject("DeepTint", ui);
         var tr = tint.AddComponent<SpriteRenderer>();
@@ -174,6 +178,40 @@ public static class SeaScenery
         r.sortingLayerName = "Background";
         r.sortingOrder = order;
         return r;
+    }
+}
+
+/// <summary>A puffy storm cloud of four billows, opaque so that its parts do not darken where they meet.</summary>
+public sealed class CloudSprite : Sprite
+{
+    public Color light = Color.Hex("#4C5280");
+    public Color dark = Color.Hex("#2B2E50");
+
+    public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+    {
+        float w = r.width, h = r.height;
+        var c = r.center;
+        var l = light * tint;
+        var d = dark * tint;
+        g.CircleGradient(c + new Vector2(-w * 0.33f, h * 0.14f), h * 0.26f, l, d);
+        g.CircleGradient(c + new Vector2(w * 0.32f, h * 0.16f), h * 0.24f, l, d);
+        g.CircleGradient(c + new Vector2(-w * 0.16f, -h * 0.02f), h * 0.36f, l, d);
+        g.CircleGradient(c + new Vector2(w * 0.12f, -h * 0.1f), h * 0.4f, l, d);
+    }
+}
+
+/// <summary>Moves its object slowly to and fro, like a cloud in the wind.</summary>
+public sealed class Drift : Component
+{
+    public float phase;
+    public float reach = 0.25f;
+    Vector2 _home;
+    bool _homed;
+
+    protected internal override void Update()
+    {
+        if (!_homed) { _home = transform.localPosition; _homed = true; }
+        transform.localPosition = _home + new Vector2(MathF.Sin(Time.time * 0.35f + phase) * reach, 0);
     }
 }
 

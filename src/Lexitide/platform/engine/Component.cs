@@ -30,6 +30,29 @@ public abstract class Component : EngineObject
     internal bool _awoken, _started, _activeAndEnabled, _enabled = true, _startQueued;
     internal int _order;
 
+    internal const byte HasUpdate = 1, HasLateUpdate = 2;
+    internal byte _frameHooks;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> FrameHookCache = new();
+
+    /// <summary>
+    /// Which per-frame calls this kind of component overrides. Most components of a scene
+    /// (renderers, colliders, layout pieces) have neither, and the frame need not visit them.
+    /// </summary>
+    internal byte FrameHooks => FrameHookCache.GetOrAdd(GetType(), static t =>
+        (byte)((Overrides(t, nameof(Update)) ? HasUpdate : 0) | (Overrides(t, nameof(LateUpdate)) ? HasLateUpdate : 0)));
+
+    static bool Overrides(Type t, string name)
+    {
+        try
+        {
+            var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+                null, Type.EmptyTypes, null);
+            return m is null || m.DeclaringType != typeof(Component);
+        }
+        // When in doubt the component is visited every frame, as before.
+        catch (System.Reflection.AmbiguousMatchException) { return true; }
+    }
+
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform transform => gameObject.transform;
     public string name => gameObject.name;

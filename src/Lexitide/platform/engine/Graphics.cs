@@ -39,6 +39,16 @@ public interface IGraphicsBackend
     /// instead of the sprite's shapes; the sprite must then look the same each time it is drawn.
     /// </summary>
     void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation);
+    /// <summary>
+    /// True when the device draws only what can show: renderers wholly under an opaque cover of
+    /// the whole canvas (the loading screen) are then left out. The recording device draws all.
+    /// </summary>
+    bool SkipsCovered => false;
+    /// <summary>
+    /// A whole sprite that would have been drawn under a cover: a device that keeps pictures may
+    /// get one ready, so the sprite shows at once when the cover goes.
+    /// </summary>
+    void CoveredSprite(Sprite sprite, RectF rect) { }
 }
 
 /// <summary>Sorting layers by name, in drawing order; unknown names are appended on first use.</summary>
@@ -83,8 +93,25 @@ public sealed class Graphics
 
     internal Graphics(IGraphicsBackend backend) => Backend = backend;
 
-    internal void Add(Renderer r) => _renderers.Add(r);
-    internal void Remove(Renderer r) => _renderers.Remove(r);
+    // Drawing sorts by layer, order and age, so the list's own order does not matter and a
+    // renderer leaves in constant time: a scene of thousands tears down without quadratic cost.
+    internal void Add(Renderer r)
+    {
+        r._graphicsSlot = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        int i = r._graphicsSlot;
+        r._graphicsSlot = -1;
+        if (i < 0 || i >= _renderers.Count || !ReferenceEquals(_renderers[i], r)) { _renderers.Remove(r); return; }
+        int last = _renderers.Count - 1;
+        var moved = _renderers[last];
+        _renderers[i] = moved;
+        moved._graphicsSlot = i;
+        _renderers.RemoveAt(last);
+    }
 
     /// <summary>Renderers drawn in the last frame, in drawing order.</summary>
     public IReadOnlyList<Renderer> LastDrawn => _visible;
@@ -104,8 +131,12 @@ public sealed class Graphics
         });
         Backend.BeginFrame(ClearColor);
         var world = Camera.main;
-        foreach (var r in _visible)
+        int first = Backend.SkipsCovered ? LastCover(world) : 0;
+        for (int i = 0; i < first; i++)
+            if (_visible[i] is SpriteRenderer s) s.DrawCovered(Backend, world);
+        for (int i = first; i < _visible.Count; i++)
         {
+            var r = _visible[i];
             var view = r.InScreenSpace ? ViewTransform.Screen : ViewTransform.For(world);
             var clip = r.ClipRect;
             if (clip is { } c) Backend.PushClip(view.ToCanvasRect(c));
@@ -114,6 +145,14 @@ public sealed class Graphics
             if (clip is not null) Backend.PopClip();
         }
         Backend.EndFrame();
+    }
+
+    /// <summary>The last renderer in drawing order that hides the whole canvas, or 0.</summary>
+    int LastCover(Camera? world)
+    {
+        for (int i = _visible.Count - 1; i > 0; i--)
+            if (_visible[i] is SpriteRenderer s && s.CoversCanvas(world)) return i;
+        return 0;
     }
 }
 

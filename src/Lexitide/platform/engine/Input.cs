@@ -64,8 +64,24 @@ public sealed class PointerInput
 
     internal PointerInput(World world) => _world = world;
 
-    internal void AddCollider(Collider2D c) => _colliders.Add(c);
-    internal void RemoveCollider(Collider2D c) => _colliders.Remove(c);
+    // Hit tests rank by space, layer, order and age, so the list's order does not matter and a collider leaves in constant time.
+    internal void AddCollider(Collider2D c)
+    {
+        c._inputSlot = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        int i = c._inputSlot;
+        c._inputSlot = -1;
+        if (i < 0 || i >= _colliders.Count || !ReferenceEquals(_colliders[i], c)) { _colliders.Remove(c); return; }
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[i] = moved;
+        moved._inputSlot = i;
+        _colliders.RemoveAt(last);
+    }
 
     public void FeedDown(Vector2 canvas) => _queue.Enqueue(new Raw(Kind.Down, canvas));
     public void FeedMove(Vector2 canvas) => _queue.Enqueue(new Raw(Kind.Move, canvas));

@@ -279,6 +279,7 @@ public sealed class Rigidbody2D : Component, IPhysicsOwner
 /// </summary>
 public abstract class Collider2D : Component, IPhysicsOwner
 {
+    internal int _inputSlot = -1;
     bool _isTrigger;
     public Vector2 offset;
     internal AFixture? _fixture;

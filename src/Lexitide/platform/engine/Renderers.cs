@@ -5,6 +5,7 @@ namespace Lexitide.Platform;
 /// <summary>Base of everything drawn: sorting layer by name, order inside it, colour, optional clip.</summary>
 public abstract class Renderer : Component
 {
+    internal int _graphicsSlot = -1;
     string _sortingLayerName = "Default";
     internal int _layerIndex = SortingLayers.IndexOf("Default");
     public int sortingOrder;
@@ -110,12 +111,16 @@ public sealed class SpriteRenderer : Renderer
 
     internal override bool IsVisible => sprite is not null && base.IsVisible;
 
+    RectF CanvasRect(ViewTransform view)
+    {
+        var s = DrawSize * view.PixelsPerUnit;
+        return RectF.FromCenter(view.ToCanvas(transform.position), new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
+    }
+
     protected internal override void Draw(IGraphicsBackend g, ViewTransform view)
     {
         if (sprite is null) return;
-        var s = DrawSize * view.PixelsPerUnit;
-        var c = view.ToCanvas(transform.position);
-        var rect = RectF.FromCenter(c, new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        var rect = CanvasRect(view);
         var tint = color.WithAlpha(color.a * GroupAlpha());
         float f = Mathf.Clamp01(fill);
         if (sprite.cacheable && f >= 1f) g.CachedSprite(sprite, rect, tint, transform.rotation);
@@ -123,6 +128,22 @@ public sealed class SpriteRenderer : Renderer
     }
 
     public override RectF bounds => RectF.FromCenter(transform.position, DrawSize);
+
+    /// <summary>Whether this frame it paints every canvas pixel opaquely: a square-cornered opaque panel over the whole canvas.</summary>
+    internal bool CoversCanvas(Camera? world)
+    {
+        if (sprite is not PanelSprite { roundness: <= 0 } panel || panel.top.a < 1f || panel.bottom.a < 1f) return false;
+        if (color.a < 1f || fill < 1f || transform.rotation != 0 || ClipRect is not null || GroupAlpha() < 1f) return false;
+        var rect = CanvasRect(InScreenSpace ? ViewTransform.Screen : ViewTransform.For(world));
+        return rect.x <= 0 && rect.y <= 0 && rect.xMax >= Canvas.Width && rect.yMax >= Canvas.Height;
+    }
+
+    /// <summary>Drawing under a cover: nothing shows, but the device may get the picture of a whole cacheable sprite ready.</summary>
+    internal void DrawCovered(IGraphicsBackend g, Camera? world)
+    {
+        if (sprite is not { cacheable: true } || fill < 1f) return;
+        g.CoveredSprite(sprite, CanvasRect(InScreenSpace ? ViewTransform.Screen : ViewTransform.For(world)));
+    }
 }
 
 public enum TextStyle { Default, Valid, Invalid }

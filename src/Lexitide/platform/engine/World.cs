@@ -24,6 +24,9 @@ public sealed class World
     readonly List<GameObject> _roots = new();
     readonly List<Component> _components = new();
     readonly List<Component> _frameList = new();
+    /// <summary>The components that override Update or LateUpdate, in the order they were added.</summary>
+    readonly List<Component> _ticking = new();
+    int _destroyedSinceSweep;
     readonly List<Component> _startQueue = new();
     readonly List<(EngineObject obj, float at)> _destroyQueue = new();
     readonly Dictionary<string, Action<SceneContext>> _sceneBuilders = new();
@@ -72,6 +75,8 @@ public sealed class World
     {
         c._order = _order++;
         _components.Add(c);
+        c._frameHooks = c.FrameHooks;
+        if (c._frameHooks != 0) _ticking.Add(c);
         if (c is Renderer r) Graphics.Add(r);
         if (c is Collider2D col) Input.AddCollider(col);
     }
@@ -186,6 +191,7 @@ public sealed class World
 
     void DestroyComponent(Component c)
     {
+        if (!c._destroyed) _destroyedSinceSweep++;
         c.RunDestroy();
         if (c is Renderer r) Graphics.Remove(r);
         if (c is Collider2D col) Input.RemoveCollider(col);
@@ -227,10 +233,10 @@ public sealed class World
         RunStarts();
 
         _frameList.Clear();
-        foreach (var c in _components) if (!c._destroyed) _frameList.Add(c);
+        foreach (var c in _ticking) if (!c._destroyed) _frameList.Add(c);
         foreach (var c in _frameList)
         {
-            if (!c._activeAndEnabled || !c.Started || c._destroyed) continue;
+            if ((c._frameHooks & Component.HasUpdate) == 0 || !c._activeAndEnabled || !c.Started || c._destroyed) continue;
             try { c.Update(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.Update on {c._gameObject?.name}: {e}"); }
         }
@@ -238,7 +244,7 @@ public sealed class World
         Invokes.Tick();
         foreach (var c in _frameList)
         {
-            if (!c._activeAndEnabled || !c.Started || c._destroyed) continue;
+            if ((c._frameHooks & Component.HasLateUpdate) == 0 || !c._activeAndEnabled || !c.Started || c._destroyed) continue;
             try { c.LateUpdate(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate on {c._gameObject?.name}: {e}"); }
         }
@@ -267,7 +273,13 @@ public sealed class World
             _destroyQueue.RemoveAll(d => d.at <= Time.time);
             foreach (var (obj, _) in due) DestroyNow(obj);
         }
-        _components.RemoveAll(c => c._destroyed);
+        // Sweeping thousands of components every frame for nothing showed in headless play.
+        if (_destroyedSinceSweep > 0)
+        {
+            _destroyedSinceSweep = 0;
+            _components.RemoveAll(c => c._destroyed);
+            _ticking.RemoveAll(c => c._destroyed);
+        }
     }
 
     public int ComponentCount => _components.Count;

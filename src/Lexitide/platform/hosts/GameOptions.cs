@@ -5,7 +5,7 @@ namespace Lexitide.Platform;
 /// <summary>
 /// Command-line options of the game, kept in the shipped game as its automation hooks:
 /// --data-dir DIR, --seed N, --language CODE, --script FILE, --quit-after-frames N, --dev,
-/// --bench, --window WxH.
+/// --bench, --fast, --window WxH.
 /// </summary>
 public sealed class GameOptions
 {
@@ -16,6 +16,8 @@ public sealed class GameOptions
     public int? QuitAfterFrames { get; set; }
     public bool Dev { get; set; }
     public bool Bench { get; set; }
+    /// <summary>Frames are not held to the target rate: a scripted run, whose frames are fixed steps, takes only the time to draw them.</summary>
+    public bool Fast { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public List<string> Errors { get; } = new();
@@ -43,6 +45,7 @@ public sealed class GameOptions
                 case "--quit-after-frames": o.QuitAfterFrames = NextInt(); break;
                 case "--dev": o.Dev = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--fast": o.Fast = true; break;
                 case "--window":
                     var wh = Next()?.Split('x');
                     if (wh is { Length: 2 } && int.TryParse(wh[0], out var w) && int.TryParse(wh[1], out var h) && w > 100 && h > 100)

@@ -12,6 +12,7 @@ public static class DesktopHost
 {
     public static int Run(IGame game, GameOptions options)
     {
+        if (options.Bench) return WindowBench.Run(game, options);
         var storage = Storage.Create(options.DataDir);
         Log.OpenFile(Path.Combine(storage.Data.Path, "lexitide.log"));
         if (options.Seed is { } seed) GameRandom.SetSeed(seed);
@@ -48,7 +49,7 @@ public static class DesktopHost
             while (!world.QuitRequested)
             {
                 if (Raylib.WindowShouldClose()) break;
-                if (Time.targetFrameRate != fps) { fps = Time.targetFrameRate; Raylib.SetTargetFPS(fps); }
+                if (Time.targetFrameRate != fps) { fps = Time.targetFrameRate; Raylib.SetTargetFPS(options.Fast ? 0 : fps); }
 
                 bool nowMin = Raylib.IsWindowMinimized();
                 if (nowMin != minimised) { minimised = nowMin; world.SetPaused(nowMin); }
@@ -61,7 +62,9 @@ public static class DesktopHost
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)(now - last);
                 last = now;
-                if (Time.frameCount == 0) dt = 1f / fps;
+                // A script counts in frames: each is one step of the target rate, however long a
+                // slow machine takes to draw it, so its frame numbers mean the same game time anywhere.
+                if (Time.frameCount == 0 || script is not null) dt = 1f / fps;
                 world.Update(dt);
 
                 Raylib.BeginDrawing();

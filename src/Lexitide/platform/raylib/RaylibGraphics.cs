@@ -16,13 +16,26 @@ internal sealed class RaylibGraphics : IGraphicsBackend
     readonly Stack<RectF> _clips = new();
     readonly SpriteCache _sprites;
     bool _premultiplied;
+    int _blendSwitches;
     public float Scale { get; private set; } = 1;
     public Vector2 Offset { get; private set; }
 
     public RaylibGraphics() => _sprites = new SpriteCache(this);
 
+    /// <summary>Software GL pays for every pixel of the scene behind the loading screen; nothing of it shows.</summary>
+    public bool SkipsCovered => true;
+
     /// <summary>Pictures of sprites held in textures.</summary>
     public int CachedSprites => _sprites.Count;
+
+    /// <summary>Atlas pages holding those pictures.</summary>
+    public int SpritePages => _sprites.Pages;
+
+    /// <summary>Pictures painted into textures since the start.</summary>
+    public int PaintedSprites => _sprites.Painted;
+
+    /// <summary>Changes of picture texture or blend in the last frame: each ends a batch of quads.</summary>
+    public int BatchBreaks { get; private set; }
 
     public void LoadFont(string path)
     {
@@ -50,9 +63,18 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         Offset = new Vector2((w - Canvas.Width * Scale) / 2, (h - Canvas.Height * Scale) / 2);
         // Paints last frame's missing pictures while no camera or clip is set.
         _sprites.BeginFrame(Scale);
+        _blendSwitches = 0;
         Raylib.ClearBackground(new RColor(6, 18, 30, 255));
+        if (clear.a >= 1f)
+        {
+            // A clear of the canvas's part of the window, not a quad over it: software GL pays
+            // for every blended pixel, and this one would cover the whole window every frame.
+            Scissor(new RectF(0, 0, Canvas.Width, Canvas.Height));
+            Raylib.ClearBackground(C(clear));
+            Raylib.EndScissorMode();
+        }
         Raylib.BeginMode2D(new Camera2D(Offset, Vector2.Zero, 0, Scale));
-        Raylib.DrawRectangle(0, 0, Canvas.Width, Canvas.Height, C(clear));
+        if (clear.a < 1f) Raylib.DrawRectangle(0, 0, Canvas.Width, Canvas.Height, C(clear));
     }
 
     public void EndFrame()
@@ -60,7 +82,10 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         UseStraightBlend();
         while (_clips.Count > 0) PopClip();
         Raylib.EndMode2D();
+        BatchBreaks = _sprites.TextureSwitches + _blendSwitches;
     }
+
+    public void CoveredSprite(Sprite sprite, RectF rect) => _sprites.Prepare(sprite, rect);
 
     public void CachedSprite(Sprite sprite, RectF rect, Platform.Color tint, float rotation)
     {
@@ -72,6 +97,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
     internal void UsePremultipliedBlend()
     {
         if (_premultiplied) return;
+        _blendSwitches++;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _premultiplied = true;
     }

@@ -5,21 +5,25 @@ using RColor = Raylib_cs.Color;
 namespace Lexitide.Platform.RaylibBackend;
 
 /// <summary>
-/// Pictures of sprites painted once into textures at the size they are shown in the window, so
-/// that a painted letter costs one textured quad a frame instead of hundreds of shapes.
-/// A picture missing from the cache is drawn shape by shape for that frame and painted into its
-/// texture at the start of the next one, before the camera is set, so the cache never has to
-/// break into a frame's camera or clip.
+/// Pictures of sprites painted once into atlas pages at the size they are shown in the window,
+/// so that a painted letter costs one textured quad a frame instead of hundreds of shapes, and
+/// the quads of a whole board share one texture and go to the device in one batch.
+/// A picture missing from the cache is drawn for that frame from the nearest picture of the
+/// same sprite (or, the first time, shape by shape) and painted at the start of a later frame,
+/// a few per frame, before the camera is set, so the cache never has to break into a frame's
+/// camera or clip.
 /// </summary>
 internal sealed class SpriteCache
 {
-    /// <summary>Texels per window pixel: render textures get no multisampling, so edges are smoothed by painting larger.</summary>
-    const int Supersample = 2;
-    const int MaxEntries = 512;
-    const long MaxTexels = 40L << 20;
-    const int MaxSide = 2048;
-    const int BuildsPerFrame = 48;
-    const int MaxPending = 4 * BuildsPerFrame;
+    const int PageSide = 2048;
+    const int MaxPages = 4;
+    const int MaxEntries = 1024;
+    /// <summary>Paintings per frame: each costs a switch of render target, which software GL pays dearly for.</summary>
+    const int PaintsPerFrame = 6;
+    /// <summary>Paintings per frame while nothing has been painted for the screen yet (the first frames of a scene).</summary>
+    const int PaintsPerFrameAtStart = 24;
+    const double PaintBudgetMs = 2.0;
+    const int MaxPending = 256;
     /// <summary>Free texels around the picture, so the bilinear filter fades its edges to nothing.</summary>
     const int Pad = 2;
 
@@ -28,69 +32,103 @@ internal sealed class SpriteCache
 
     readonly record struct Key(Sprite sprite, int width, int height);
 
-    sealed class Entry
+    sealed class Page
     {
         public RenderTexture2D target;
+        public readonly ShelfPacker packer = new(PageSide);
+        public int lastUsed;
+    }
+
+    sealed class Entry
+    {
+        public Page? page;
         public bool empty;
+        /// <summary>Where the picture lies on its page, in raylib's top-down coordinates.</summary>
+        public int x, y;
         public int left, top, width, height, texWidth, texHeight;
         public int lastUsed;
     }
 
     readonly RaylibGraphics _g;
     readonly Dictionary<Key, Entry?> _entries = new();
+    /// <summary>The pictures of each sprite, to stand in while the exact one waits to be painted.</summary>
+    readonly Dictionary<Sprite, List<Key>> _bySprite = new(ReferenceEqualityComparer.Instance);
     readonly List<Key> _pending = new();
+    /// <summary>The frame each missing picture was last asked for.</summary>
+    readonly Dictionary<Key, int> _asked = new();
     readonly HashSet<Key> _pendingSet = new();
-    long _texels;
+    readonly List<Page> _pages = new();
     int _frame;
     float _scale = -1;
+    uint _lastTexture;
 
     public SpriteCache(RaylibGraphics g) => _g = g;
 
     public int Count => _entries.Count;
 
+    /// <summary>Atlas pages in use.</summary>
+    public int Pages => _pages.Count;
+
+    /// <summary>Pictures painted since the start.</summary>
+    public int Painted { get; private set; }
+
+    /// <summary>Texture changes while drawing pictures in this frame (each one ends a batch).</summary>
+    public int TextureSwitches { get; private set; }
+
     /// <summary>Window pixels per canvas pixel of this frame; a new scale throws every picture away.</summary>
     public void BeginFrame(float scale)
     {
         _frame++;
+        _lastTexture = 0;
+        TextureSwitches = 0;
         if (scale != _scale)
         {
             Clear();
             _scale = scale;
         }
+        if (_asked.Count > 4 * MaxPending) _asked.Clear();
         if (_pending.Count == 0) return;
-        int builds = Math.Min(BuildsPerFrame, _pending.Count);
-        Evict(builds);
-        for (int i = 0; i < builds; i++)
+        int limit = Math.Min(_pending.Count, _entries.Count == 0 ? PaintsPerFrameAtStart : PaintsPerFrame);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int done = 0;
+        while (done < limit && (done == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < PaintBudgetMs))
         {
-            var key = _pending[i];
+            var key = _pending[done++];
             _pendingSet.Remove(key);
-            try { _entries[key] = Build(key); }
-            catch (Exception e)
+            if (_entries.ContainsKey(key)) continue;
+            Entry? e;
+            try { e = Build(key); }
+            catch (Exception ex)
             {
-                Log.Error($"[SpriteCache] {key.sprite.name}: {e.Message}; drawing it shape by shape");
-                _entries[key] = null;
+                Log.Error($"[SpriteCache] {key.sprite.name}: {ex.Message}; drawing it shape by shape");
+                e = null;
+            }
+            _entries[key] = e;
+            if (e is { empty: false })
+            {
+                if (!_bySprite.TryGetValue(key.sprite, out var keys)) _bySprite[key.sprite] = keys = new List<Key>();
+                keys.Add(key);
             }
         }
-        _pending.RemoveRange(0, builds);
+        _pending.RemoveRange(0, done);
     }
 
     /// <summary>Draws the sprite from its picture, or returns false when the caller must draw its shapes.</summary>
     public bool TryDraw(Sprite sprite, RectF rect, Platform.Color tint, float rotation)
     {
-        float side = Math.Max(rect.width, rect.height);
-        float pixels = side * _scale;
-        if (pixels < 4 || rect.width <= 0 || rect.height <= 0) return false;
-        float texelsPerCanvas = Supersample * Bucket(pixels) / side;
-        var key = new Key(sprite, Math.Max(1, (int)MathF.Round(rect.width * texelsPerCanvas)),
-            Math.Max(1, (int)MathF.Round(rect.height * texelsPerCanvas)));
+        if (PictureSizes.For(rect.width, rect.height, _scale) is not { } size) return false;
+        var key = new Key(sprite, size.width, size.height);
         if (!_entries.TryGetValue(key, out var e))
         {
-            if (_pending.Count < MaxPending && _pendingSet.Add(key)) _pending.Add(key);
-            return false;
+            e = Nearest(key);
+            Ask(key, e is not null);
+            if (e is null) return false;
         }
         if (e is null) return false;
         e.lastUsed = _frame;
         if (e.empty) return true;
+        var page = e.page!;
+        page.lastUsed = _frame;
         float cx = rect.width / e.width, cy = rect.height / e.height;
         var centre = rect.center;
         var dest = new Rectangle(centre.X, centre.Y, e.texWidth * cx, e.texHeight * cy);
@@ -99,16 +137,46 @@ internal sealed class SpriteCache
         // The picture holds premultiplied colour, so the tint's alpha scales its colour too.
         var premultiplied = new RColor((byte)(r * a / 255), (byte)(g * a / 255), (byte)(b * a / 255), a);
         _g.UsePremultipliedBlend();
-        Raylib.DrawTexturePro(e.target.Texture, new Rectangle(0, 0, e.texWidth, -e.texHeight), dest, origin, rotation, premultiplied);
+        var texture = page.target.Texture;
+        if (texture.Id != _lastTexture) { _lastTexture = texture.Id; TextureSwitches++; }
+        // Render textures lie bottom up: the picture's rows are read upwards from its foot.
+        var source = new Rectangle(e.x, PageSide - e.y - e.texHeight, e.texWidth, -e.texHeight);
+        Raylib.DrawTexturePro(texture, source, dest, origin, rotation, premultiplied);
         return true;
     }
 
-    /// <summary>Picture sizes in steps of an eighth of an octave, so a growing or shrinking sprite reuses a few pictures.</summary>
-    static float Bucket(float pixels)
+    /// <summary>A sprite hidden this frame (under the loading screen): its picture is painted while nothing shows.</summary>
+    public void Prepare(Sprite sprite, RectF rect)
     {
-        if (pixels <= 8) return 8;
-        float steps = MathF.Ceiling(8 * MathF.Log2(pixels / 8) - 1e-4f);
-        return MathF.Ceiling(8 * MathF.Pow(2, steps / 8));
+        if (PictureSizes.For(rect.width, rect.height, _scale) is not { } size) return;
+        var key = new Key(sprite, size.width, size.height);
+        if (!_entries.ContainsKey(key)) Ask(key, _bySprite.TryGetValue(sprite, out var painted) && painted.Count > 0);
+    }
+
+    void Ask(Key key, bool hasStandIn)
+    {
+        // A size passed through in an animation is shown from a stand-in; only a size seen
+        // two frames running, or a sprite never painted yet, is worth a picture of its own.
+        bool wanted = !hasStandIn || (_asked.TryGetValue(key, out int last) && last >= _frame - 1);
+        _asked[key] = _frame;
+        if (wanted && _pending.Count < MaxPending && _pendingSet.Add(key)) _pending.Add(key);
+    }
+
+    /// <summary>The painted picture of the sprite closest in size and shape to the one asked for.</summary>
+    Entry? Nearest(Key key)
+    {
+        if (!_bySprite.TryGetValue(key.sprite, out var keys)) return null;
+        Entry? best = null;
+        float bestCost = float.MaxValue;
+        foreach (var k in keys)
+        {
+            if (!_entries.TryGetValue(k, out var e) || e is null) continue;
+            float cost = MathF.Abs(MathF.Log2((float)k.width / key.width)) + MathF.Abs(MathF.Log2((float)k.height / key.height));
+            // A larger picture shrunk looks better than a smaller one blown up.
+            if (k.width < key.width) cost *= 2;
+            if (cost < bestCost) { bestCost = cost; best = e; }
+        }
+        return best;
     }
 
     Entry? Build(Key key)
@@ -124,52 +192,79 @@ internal sealed class SpriteCache
         int right = Pad + Math.Clamp((int)MathF.Ceiling(probe.Max.X - key.width), 0, reach);
         int bottom = Pad + Math.Clamp((int)MathF.Ceiling(probe.Max.Y - key.height), 0, reach);
         int tw = left + key.width + right, th = top + key.height + bottom;
-        if (tw > MaxSide || th > MaxSide) return null;
+        if (tw > PageSide || th > PageSide) return null;
+        if (Place(tw, th) is not var (page, x, y)) return null;
 
-        var target = Raylib.LoadRenderTexture(tw, th);
-        if (target.Id == 0) return null;
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        Raylib.BeginTextureMode(target);
+        Raylib.BeginTextureMode(page.target);
+        // Only this picture's place is cleared: the rest of the page holds other pictures.
+        Raylib.BeginScissorMode(x, y, tw, th);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         // Colour blends as usual; coverage adds up as alpha should, leaving premultiplied colour
-        // in a texture that started out transparent (the default blend would thin its alpha).
+        // in a place that started out transparent (the default blend would thin its alpha).
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        key.sprite.Draw(_g, new RectF(left, top, key.width, key.height), Platform.Color.white, 0, 1f);
+        key.sprite.Draw(_g, new RectF(x + left, y + top, key.width, key.height), Platform.Color.white, 0, 1f);
         Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
         Raylib.EndTextureMode();
-        _texels += (long)tw * th;
-        return new Entry { target = target, left = left, top = top, width = key.width, height = key.height, texWidth = tw, texHeight = th, lastUsed = _frame };
+        Painted++;
+        page.lastUsed = _frame;
+        return new Entry { page = page, x = x, y = y, left = left, top = top, width = key.width, height = key.height, texWidth = tw, texHeight = th, lastUsed = _frame };
     }
 
-    /// <summary>Makes room for <paramref name="incoming"/> pictures, dropping those unused longest (never this frame's).</summary>
-    void Evict(int incoming)
+    /// <summary>A free place on some page: a new page while there may be more, else the page used longest ago, emptied.</summary>
+    (Page page, int x, int y)? Place(int width, int height)
     {
-        if (_entries.Count + incoming <= MaxEntries && _texels <= MaxTexels) return;
-        var old = _entries.Where(kv => kv.Value is null || kv.Value.lastUsed < _frame)
-            .OrderBy(kv => kv.Value?.lastUsed ?? -1).Select(kv => kv.Key).ToList();
-        foreach (var key in old)
+        if (_entries.Count >= MaxEntries && _pages.Count > 0) Empty(_pages.MinBy(p => p.lastUsed)!);
+        foreach (var p in _pages)
+            if (p.packer.Place(width, height) is var (x, y)) return (p, x, y);
+        if (_pages.Count < MaxPages)
         {
-            if (_entries.Count + incoming <= MaxEntries * 3 / 4 && _texels <= MaxTexels * 3 / 4) break;
-            Unload(_entries[key]);
-            _entries.Remove(key);
+            var target = Raylib.LoadRenderTexture(PageSide, PageSide);
+            if (target.Id == 0) return null;
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            // A fresh texture holds whatever the driver left in it; the scissored clears only cover pictures.
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            Raylib.EndTextureMode();
+            var page = new Page { target = target };
+            _pages.Add(page);
+            if (page.packer.Place(width, height) is var (nx, ny)) return (page, nx, ny);
+            return null;
         }
+        // Pictures drawn this frame are painted before any drawing, so every page may go.
+        var oldest = _pages.MinBy(p => p.lastUsed)!;
+        Empty(oldest);
+        return oldest.packer.Place(width, height) is var (ox, oy) ? (oldest, ox, oy) : null;
     }
 
-    void Unload(Entry? e)
+    /// <summary>Forgets every picture of a page, and the sprites found blank or unpaintable; those still shown are asked for again.</summary>
+    void Empty(Page page)
     {
-        if (e is null || e.empty) return;
-        Raylib.UnloadRenderTexture(e.target);
-        _texels -= (long)e.texWidth * e.texHeight;
+        var gone = new List<Key>();
+        foreach (var (k, e) in _entries)
+        {
+            bool onPage = e?.page is { } p && ReferenceEquals(p, page);
+            bool noPicture = e?.page is null && e?.lastUsed != _frame;
+            if (onPage || noPicture) gone.Add(k);
+        }
+        foreach (var k in gone)
+        {
+            _entries.Remove(k);
+            if (_bySprite.TryGetValue(k.sprite, out var keys)) keys.Remove(k);
+        }
+        page.packer.Clear();
     }
 
     public void Clear()
     {
-        foreach (var e in _entries.Values) Unload(e);
+        foreach (var p in _pages) Raylib.UnloadRenderTexture(p.target);
+        _pages.Clear();
         _entries.Clear();
+        _bySprite.Clear();
+        _asked.Clear();
         _pending.Clear();
         _pendingSet.Clear();
-        _texels = 0;
     }
 
     /// <summary>Collects how far a sprite's shapes reach, without drawing them.</summary>

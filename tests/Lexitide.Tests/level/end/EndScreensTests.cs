@@ -93,6 +93,29 @@ public sealed class EndScreensTests : IDisposable
         Assert.Equal("9", pop.priceText!.text);
     }
 
+    [Theory]
+    //          video   face height
+    [InlineData(true,   8.0f)]
+    [InlineData(false,  LevelEndScreens.FailPanelCompactHeight)]
+    public void The_fail_panel_fits_its_buttons_with_its_ribbon_and_close_button_on_its_top_edge(bool video, float height)
+    {
+        var fx = Scene();
+        var pop = Find<LevelFailedPopover>(fx);
+        pop.shouldShowAd = _ => video;
+        fx.Host.Step(2);
+        pop.Show();
+        var panel = pop.gameObject.transform.Find("Panel")!.gameObject;
+        var face = panel.GetComponent<SpriteRenderer>()!.size!.Value;
+        Assert.Equal(height, face.Y, 3);
+        float top = face.Y / 2, bottom = -face.Y / 2;
+        Assert.InRange(panel.transform.Find("Ribbon")!.localPosition.Y, top - 0.3f, top);
+        Assert.InRange(panel.transform.Find("CloseButton")!.localPosition.Y, top - 0.3f, top);
+        // The lowest button shown ends a little above the face's bottom edge, not in an empty band.
+        var lowest = panel.transform.Find(video ? "VideoButton" : "ContinueButton")!;
+        Assert.Equal(video, pop.videoButton!.activeSelf);
+        Assert.InRange(lowest.localPosition.Y - bottom, 0.8f, 1.4f);
+    }
+
     [Fact]
     public void No_video_clears_the_wait_so_a_later_video_is_not_shown_from_here()
     {
@@ -234,6 +257,29 @@ public sealed class EndScreensTests : IDisposable
     }
 
     // ---- the win panel ----
+
+    [Theory]
+    //          event  captions shown  level text centred
+    [InlineData(false, true,           false)]
+    [InlineData(true,  false,          true)]
+    public void An_event_win_writes_its_captions_into_its_texts_so_the_panels_own_captions_step_aside(bool isEvent, bool captions, bool centred)
+    {
+        var fx = Scene(number: 12);
+        var popOut = Find<LevelFinishedPopOut>(fx);
+        fx.Host.Step(2);
+        popOut.gameObject.SetActive(true);
+        popOut.Show(new LevelData { number = 12, stars = 2, isEvent = isEvent }, new GameStatistics { score = 345 });
+        Assert.Equal(captions, popOut.levelLabel!.activeSelf);
+        Assert.Equal(captions, popOut.scoreLabel!.activeSelf);
+        Assert.Equal(centred, popOut.levelText!.transform.localPosition.X == 0);
+        if (isEvent)
+        {
+            // Caption and number in one text, as the player reads it: never "Level Level 12".
+            Assert.NotEqual("12", popOut.levelText.text);
+            Assert.EndsWith(" 345", popOut.scoreText!.text);
+        }
+        else Assert.Equal("12", popOut.levelText.text);
+    }
 
     [Theory]
     [InlineData(11, 21, 11, 10)]

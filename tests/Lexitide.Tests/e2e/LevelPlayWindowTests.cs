@@ -1,0 +1,79 @@
+using System.Text.RegularExpressions;
+using Lexitide.Tests.Support;
+
+namespace Lexitide.Tests.E2E;
+
+/// <summary>Level 1 played to its win in a real window, by taps on its letters and its confirm button.</summary>
+public sealed class LevelPlayWindowTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "lexitide-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    string Shot(string n) => Path.Combine(_dir, n + ".png");
+
+    [Fact]
+    public void Play_opens_level_1_whose_words_spelled_by_taps_win_it_the_win_panel_counts_the_score_and_the_save_file_keeps_stars_and_score()
+    {
+        var r = GameProcess.Run(_dir, new[]
+        {
+            """{"frame": 132, "tap": [360, 1140]}""",
+            // The goal card, once the loading screen has lifted off it; a tap sends it away.
+            """{"frame": 0, "waitFor": "goalCard", "timeout": 600}""",
+            """{"frame": 5, "tap": [360, 640]}""",
+            $$"""{"frame": 25, "screenshot": "{{Shot("board")}}"}""",
+            // Words, each tapped letter by letter and confirmed, until the level is won: the goal
+            // numbers are the level designer's, the test only needs the win.
+            """{"frame": 0, "spell": "longest", "until": "won", "timeout": 1500}""",
+            // The bonus sequence turns the words left into points; then the panel comes up.
+            """{"frame": 0, "waitFor": "log [LevelFinishedPopOut]", "timeout": 900}""",
+            $$"""{"frame": 18, "screenshot": "{{Shot("win-counting")}}"}""",
+            $$"""{"frame": 75, "screenshot": "{{Shot("win")}}"}""",
+            // Continue, back to the map.
+            """{"frame": 77, "tap": [415, 1025]}""",
+            """{"frame": 0, "waitFor": "scene Map", "timeout": 300}""",
+            """{"frame": 10, "quit": true}""",
+        });
+        Assert.True(r.ExitCode == 0, r.Output);
+        var log = File.ReadAllText(Path.Combine(_dir, "data", "lexitide.log"));
+        Assert.DoesNotContain("ERROR", log);
+        Assert.DoesNotContain("[ScriptRunner]", log);
+        Assert.Contains("Entering scene Game", log);
+        Assert.Matches(@"\[ScriptedPlay\] spelling [A-Z]{3,}", log);
+        var won = Regex.Match(log, @"\[LevelFinishedPopOut\] level 1 won with (\d) stars and (\d+) points");
+        Assert.True(won.Success, "no win panel in the log");
+        int stars = int.Parse(won.Groups[1].Value), score = int.Parse(won.Groups[2].Value);
+        Assert.InRange(stars, 1, 3);
+        Assert.True(score > 0);
+        Assert.Contains("Entering scene Map", log[won.Index..]);
+
+        // On screen: the board under play, then the panel over it with its coral ribbon and pale
+        // face, the gold of the earned stars, and a score still counting a moment after it showed.
+        var board = Png.Read(Shot("board"));
+        var counting = Png.Read(Shot("win-counting"));
+        var win = Png.Read(Shot("win"));
+        Assert.True(board.Share("#E9F7FD", 0.15f, 0.35f, 0.85f, 0.6f, 60) < 0.3f, "the goal card still covers the board");
+        Assert.True(win.Share("#FF7A59", 0.3f, 0.11f, 0.7f, 0.17f, 60) > 0.3f, "no ribbon on top of the win panel");
+        Assert.True(win.Share("#D4EDF8", 0.07f, 0.42f, 0.25f, 0.55f, 60) > 0.5f, "no panel face in the middle of the screen");
+        Assert.True(win.Share("#FFD34D", 0.15f, 0.25f, 0.85f, 0.42f, 60) > 0.02f, "no gold star on the win panel");
+        Assert.True(Changed(counting, win, 0.3f, 0.45f, 0.7f, 0.56f) > 200, "the score did not count up");
+
+        // The result outlives the run: level 1's stars and best score are in the encrypted save file.
+        var saved = SaveFile.Read(_dir);
+        Assert.Equal(stars, saved.Find("LevelStars_1").Int());
+        Assert.Equal(score, saved.Find("LevelMaxScore_1").Int());
+    }
+
+    /// <summary>How many pixels of a region (fractions of the picture) differ between two shots of one size.</summary>
+    static int Changed(Png a, Png b, float left, float top, float right, float bottom)
+    {
+        int n = 0;
+        for (int y = (int)(top * a.Height); y < (int)(bottom * a.Height); y++)
+            for (int x = (int)(left * a.Width); x < (int)(right * a.Width); x++)
+                if (a[x, y] != b[x, y]) n++;
+        return n;
+    }
+}
