@@ -48,7 +48,7 @@ public sealed record DesignRow(int Number, LevelType Type, int GridSize, int Num
 /// "LevelTool generate": writes the main catalogue from the design table. With --tune the bot
 /// sets each level's numbers along a difficulty curve that rises over the map and spikes on hard
 /// levels: a score goal between what a casual, a careful and a strong player reach, a word limit
-/// between the words a strong and a careful player need for a goal level, star scores from the
+/// between the words a casual, a careful and a strong player need for a goal level, star scores from the
 /// careful player's median and the strong player's best. --levels tunes only a range and keeps
 /// the other lines of the catalogue; --report measures the result on seeds the tuning never saw.
 /// </summary>
@@ -254,14 +254,17 @@ public static class GenerateCommand
     }
 
     /// <summary>
-    /// A word limit along the demand between the words a careful player needs (early) and the
-    /// words a strong player needs (late and on hard levels), always with room for the strong
-    /// player on a bad board; a limit the strong bot still loses on is raised and measured again.
+    /// A word limit along the demand, read off the words each bot needs with a generous limit:
+    /// enough for the casual bot on three seeds of four (0), the careful bot on three of four (1),
+    /// the careful bot's median (2), the strong bot's worst (3); never below 1.25 times (1.5 on rescue
+    /// levels) the strong bot's worst plus one, nor below a share of the designed limit that shrinks with the demand. A limit the strong bot still loses on is raised and measured again.
     /// </summary>
+    /// <summary>Fewer words than this leave a person no room to look at the board.</summary>
+    public const int MinWords = 5;
+
     static LevelData TuneGoal(DesignRow row, GoalBot bot, int seeds, double demand)
     {
         int generous = Math.Max(row.Words * 2, 30);
-        int words = row.Words;
         List<BotResult> strong = new(), careful = new();
         for (int round = 0; round < 3; round++)
         {
@@ -270,19 +273,31 @@ public static class GenerateCommand
             if (strong.All(r => r.Won)) break;
             generous += generous / 2;
         }
-        careful = Plays(bot, Written(row.ToLevel(0, Unreachable, Unreachable, generous, 0)), seeds, BotSkill.Careful);
-        var strongWords = strong.Select(r => r.Won ? r.Words : generous).OrderBy(v => v).ToList();
-        var carefulWords = careful.Select(r => r.Won ? r.Words : generous).OrderBy(v => v).ToList();
+        var open = Written(row.ToLevel(0, Unreachable, Unreachable, generous, 0));
+        careful = Plays(bot, open, seeds, BotSkill.Careful);
+        var casual = Plays(bot, open, seeds, BotSkill.Casual);
+        List<int> Need(List<BotResult> plays) => plays.Select(r => r.Won ? r.Words : generous).OrderBy(v => v).ToList();
+        var strongWords = Need(strong);
+        var carefulWords = Need(careful);
+        var casualWords = Need(casual);
         int strongNeed = strongWords[^1];
-        // A careful player who cannot win at all must not stretch the limit past twice the strong one's need.
-        int carefulNeed = Math.Min(At(carefulWords, 0.75), 2 * strongNeed);
-        // 1.2 early: a careful player has room; 0.5 late; a hard level is tight.
-        double share = Math.Max(0, 1.2 - 0.45 * Math.Min(demand, 1.6) - (row.Hard ? 0.4 : 0));
-        words = (int)Math.Ceiling(strongNeed + Math.Max(0, carefulNeed - strongNeed) * share);
-        words = Math.Max(words, (int)Math.Ceiling(strongNeed * 1.15) + 1);
-        // The bots know every word: a person needs room the bots do not, so the designed limit
-        // gives way by up to 45 % on the most demanding levels.
-        words = Math.Max(words, (int)Math.Ceiling(row.Words * (1 - 0.45 * Math.Min(demand, 2) / 2)));
+        // A bot that cannot win at all must not stretch the limit without end.
+        double c75 = Math.Min(At(carefulWords, 0.75), 2 * strongNeed);
+        double[] anchors =
+        {
+            Math.Max(Math.Min(At(casualWords, 0.75), 2 * c75), c75),
+            c75,
+            Math.Min(At(carefulWords, 0.5), c75),
+            strongNeed,
+        };
+        int k = Math.Min((int)demand, anchors.Length - 2);
+        double limit = anchors[k] + (anchors[k + 1] - anchors[k]) * (Math.Min(demand, 3) - k);
+        // A rescue item lands wherever the refill puts it: on a bad board even the strong player needs far more words.
+        double margin = row.Type is LevelType.Rescue or LevelType.Bottle ? 1.5 : 1.25;
+        int words = Math.Max(Math.Max((int)Math.Ceiling(limit), (int)Math.Ceiling(strongNeed * margin) + 1), MinWords);
+        // The bots read the goal perfectly and know every word: a person gets the designed limit
+        // on the first levels, less as the demand grows (0.4 of it at demand 2).
+        words = Math.Max(words, (int)Math.Ceiling(row.Words * (1 - 0.3 * Math.Min(demand, 2))));
         for (int round = 0; round < 3; round++)
         {
             var line = Written(row.ToLevel(0, Unreachable, Unreachable, words, 0));
