@@ -71,7 +71,7 @@ public static class EventCatalogues
     const string Header = "number,x,y,type,scoreGoal,scoreSecondStar,scoreThirdStar,wordsLimit,timeLimit,rescueItems,specialLetters,covers,typesAvailable,gridSize,numGrids,chest,difficulty,hardLevel,rescuePictures,collectibles,goldenLetters";
     const int Unreachable = 1_000_000;
     /// <summary>The share of the tuning seeds the strong bot must win; a goal level that falls short gets two more words (eight seconds) a round.</summary>
-    const double StrongWinShare = 0.95;
+    const double StrongWinShare = 0.975;
     const int MaxRounds = 8;
     /// <summary>Seeds of the report, apart from the tuning's so the figures measure the tuned level fairly.</summary>
     const int ReportFirstSeed = 1001;
@@ -258,10 +258,37 @@ public static class EventCatalogues
             goal = Round10(0.75 * low);
         }
         goal = Math.Max(goal, 10);
-        int second = Math.Max(Round10(Quantile(careful, 0.5)), goal + 10);
+        // Two stars at the careful median, three near the strong p90. A goal level's stars are
+        // earned by winning, so they come from winning scores: the careful player's when he wins
+        // often enough to have a median, else both players' (a careful player who never makes a
+        // cross letter loses with a fine score).
+        bool goalLevel = !ScoreWins(row.Type);
+        var carefulWins = careful.Where(r => r.Won).ToList();
+        var won = strong.Concat(careful).Where(r => r.Won).ToList();
+        var twoStars = !goalLevel ? careful : carefulWins.Count >= seeds / 4 ? carefulWins : won.Count > 0 ? won : careful;
+        var threeStars = goalLevel && strong.Any(r => r.Won) ? strong.Where(r => r.Won).ToList() : strong;
+        int second = Math.Max(Round10(Quantile(twoStars, 0.5)), goal + 10);
         // A strong bot thinks faster than anyone on a clock; three stars stay within reach of a good player.
-        int third = Math.Max(Round10(Math.Min(Quantile(strong, 0.9), 1.6 * second)), second + 10);
+        int third = Math.Max(Round10(Math.Min(Quantile(threeStars, 0.9), 1.6 * second)), second + 10);
+        (second, third) = ApartOnTheBar(goal, second, third);
         return row.ToLevel(goal, second, third, words, seconds);
+    }
+
+    /// <summary>
+    /// The star markers stand on the score bar at the goal and the second-star score over the
+    /// third-star score, the third at its end, and need an eighth of the bar between them: the
+    /// goal stays (it decides the win), the third rises as little as it must and the second moves
+    /// as little as it must between the two.
+    /// </summary>
+    public static (int second, int third) ApartOnTheBar(int goal, int second, int third)
+    {
+        double gap = LevelCatalogueValidator.MinStarGap;
+        for (int t = third; ; t += 10)
+        {
+            int lo = (int)Math.Ceiling((goal + gap * t) / 10) * 10;
+            int hi = (int)Math.Floor((t - gap * t) / 10) * 10;
+            if (lo <= hi) return (Math.Clamp(second, lo, hi), t);
+        }
     }
 
     static (List<BotResult>, List<BotResult>) Pair(List<BotResult>[] r) => (r[0], r[1]);

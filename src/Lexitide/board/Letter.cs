@@ -399,8 +399,11 @@ public sealed class Letter : LetterBase
         float s = transform.lossyScale.Y;
         if (MathF.Abs(s - _shapeScale) < 1e-4f || GetComponent<Collider2D>() is not { } col) return;
         _shapeScale = s;
-        if (col._fixture is null) return; // not made yet: it will be made at this size
-        ((IPhysicsOwner)col).ReleasePhysics();
+        // A letter in the word bar or the best-word row has no shape at all (screen-space
+        // colliders never get one), so the shape is asked for again whether or not one exists:
+        // otherwise the letter would come back to the board as a ghost that floats through its
+        // neighbours and out of the top of its column.
+        if (col._fixture is not null) ((IPhysicsOwner)col).ReleasePhysics();
         World.Current.Physics.Queue(col);
     }
 

@@ -118,6 +118,41 @@ public sealed partial class LettersSpawner : Component
             initialSpawnFinished = true;
             Messenger.Broadcast("InitialSpawnFinished");
         }
+        if (!_hold) CatchEscapedLetters();
+    }
+
+    /// <summary>The lid of the grid's size, the one switched on when the spawner woke.</summary>
+    GameObject? Ceiling => size switch { 4 => ceil4x4, 6 => ceil6x6, _ => ceil5x5 };
+
+    /// <summary>
+    /// A letter that floats free above the lid has left the board for good, though its column
+    /// still counts it: the cell below stays empty while the grid reads as full. Such a letter is
+    /// reported and put back at the foot of its column, so what the board counts is what it shows.
+    /// A letter that is being moved by hand (gliding in, sinking, held) is left alone.
+    /// </summary>
+    void CatchEscapedLetters()
+    {
+        if (Ceiling is not { } lid || !lid.activeInHierarchy) return;
+        float lidY = lid.transform.position.Y;
+        for (int c = 0; c < columns.Count; c++)
+        {
+            var list = columns[c]._lettersInColumn;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var l = list[i];
+                if (l.transform.position.Y <= lidY) continue;
+                if (l.GetComponent<Rigidbody2D>() is not { bodyType: RigidbodyType2D.Dynamic, simulated: true }) continue;
+                if (l.GetComponent<Collider2D>() is not { enabled: true, isTrigger: false }) continue;
+                BugReport.Send($"[LettersSpawner] letter {l.letter} of column {c} floated out over the lid at y {l.transform.position.Y:F2}; it is put back at the foot of its column");
+                // Below every other letter of the column, so it rises back into the cell it left.
+                var p = columns[c].spawnPoint;
+                p.Y += columns[c].defaultMargin;
+                foreach (var o in list)
+                    if (!ReferenceEquals(o, l)) p.Y = MathF.Min(p.Y, o.transform.position.Y - ColliderHeight(o) - StackGap);
+                PinToColumn(l, p);
+                GiveStartSpeed(l);
+            }
+        }
     }
 
     /// <summary>From the column the count points at, rightwards with wrap-around, the first with room.</summary>
@@ -210,7 +245,13 @@ public sealed partial class LettersSpawner : Component
             rb.simulated = true;
             rb.MovePosition(p);
         }
-        if (letter.GetComponent<Collider2D>() is { } col) col.isTrigger = false;
+        if (letter.GetComponent<Collider2D>() is { } col)
+        {
+            col.isTrigger = false;
+            // A letter enters its column solid at once, whatever it served as before: without
+            // its shape it would rise through the letters above it and out through the lid.
+            if (col.isActiveAndEnabled) col.EnsureShape();
+        }
         letter.transform.position = p;
     }
 

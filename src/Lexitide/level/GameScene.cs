@@ -98,7 +98,7 @@ public static class GameScene
         WordEntryHooks.LevelLongestWord = () => gm ? gm.bestW : "";
         WordEntryHooks.LevelRecordWord = () => gm && gm.recordWord;
         if (Application.isDevelopment) controllerObject.AddComponent<DevLevelStepper>();
-        UiKit.Button(ui, "ExitButton", "Map", ExitPos, ExitSize, () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
+        UiKit.LocalizedButton("MAP_BUTTON", ui, "ExitButton", ExitPos, ExitSize, () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
         Scenery.SeaScenery.Build(root, ui, GridCentre);
         End.LevelEndScreens.Build(root, ui, gm);
         controllerObject.SetActive(true);
@@ -133,7 +133,7 @@ public static class GameScene
     static ScoreBarLink BuildScore(GameObject ui)
     {
         var p = Panel(ui, "ScorePanel", ScorePos, ScorePanelSize);
-        UiKit.Label(p, "ScoreLabel", "Score", new Vector2(0, 0.33f), 0.24f, Theme.Ink);
+        UiKit.LocalizedLabel("GAME_SCORE_TITLE", p, "ScoreLabel", new Vector2(0, 0.33f), 0.24f, Theme.Ink);
         var container = EntryArt.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
         EntryArt.Preview(container, previewBar, 0.56f);
         return new ScoreBarLink(container);
@@ -291,10 +291,17 @@ public static class GameScene
         var gc = holder.AddComponent<GoalContainer>();
         gc.card = card;
         gc.text = UiKit.Label(panel, "GoalText", "", new Vector2(0, -0.9f), 0.3f, Theme.Ink, "PopUps", 3);
-        UiKit.Label(panel, "TapHint", "Tap to play", new Vector2(0, -1.7f), 0.22f, Theme.Slate, "PopUps", 3);
+        UiKit.LocalizedLabel("TAP_TO_PLAY", panel, "TapHint", new Vector2(0, -1.7f), 0.22f, Theme.Slate, "PopUps", 3, maxWidth: 5.4f);
+        var bubble = new GameObject("GoalBubble", panel);
+        bubble.transform.localPosition = new Vector2(0, 0.7f);
+        var br = bubble.AddComponent<SpriteRenderer>();
+        br.sprite = new BubbleSprite { body = Theme.BubbleBody, rim = Theme.BubbleRim };
+        br.size = new Vector2(1.9f);
+        br.sortingLayerName = "PopUps";
+        br.sortingOrder = 2;
         foreach (LevelType t in Enum.GetValues<LevelType>())
         {
-            var picture = Icon(panel, "Goal" + t, GoalPicture(t), new Vector2(0, 0.7f), 1.4f);
+            var picture = Icon(panel, "Goal" + t, GoalPicture(t), new Vector2(0, 0.7f), 1.2f);
             picture.GetComponent<SpriteRenderer>()!.sortingLayerName = "PopUps";
             picture.GetComponent<SpriteRenderer>()!.sortingOrder = 3;
             gc.goals.Add(new Goal { type = t, sprite = picture });
@@ -319,7 +326,8 @@ public static class GameScene
         return gc;
     }
 
-    static Sprite GoalPicture(LevelType t) => t switch
+    /// <summary>The picture of a level's goal, shared by the goal card and the fail panel.</summary>
+    internal static Sprite GoalPicture(LevelType t) => t switch
     {
         LevelType.Breaker => LetterArt.CoconutShell[0],
         LevelType.Ink => LetterArt.InkBackground,
@@ -328,8 +336,8 @@ public static class GameScene
         LevelType.Bottle => LetterArt.RescueBottle,
         LevelType.Collectibles => LetterArt.DoubleBackground,
         LevelType.GoldenLetters => LetterArt.GoldenBackground,
-        LevelType.Countdown => new CircleSprite { fillColor = Theme.Foam, edgeColor = Theme.Coral, ringColor = Theme.Coral, ringWidth = 0.2f },
-        _ => new CircleSprite { fillColor = Theme.Gold, edgeColor = Theme.SandDark },
+        LevelType.Countdown => new Lexitide.Level.End.ClockSprite(),
+        _ => new StarSprite(),
     };
 
     static GoalAccomplished BuildBanner(GameObject ui)
@@ -358,7 +366,7 @@ public static class GameScene
     {
         var g = new GameObject("FiveWordsLeft", ui);
         g.transform.localPosition = new Vector2(0, 3.6f);
-        var t = UiKit.Label(g, "Text", "5 words left!", Vector2.Zero, 0.45f, Theme.Coral, "Effects", 5);
+        var t = UiKit.LocalizedLabel("FIVE_WORDS_LEFT", g, "Text", Vector2.Zero, 0.45f, Theme.Coral, "Effects", 5, maxWidth: 6.6f);
         t.outlineWidth = 0.03f;
         t.outlineColor = Theme.Foam;
         var anim = g.AddComponent<Animator>();

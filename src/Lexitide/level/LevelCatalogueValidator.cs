@@ -89,9 +89,25 @@ public static class LevelCatalogueValidator
     {
         if (level.scoreGoal < 0 || level.scoreSecondStar < level.scoreGoal || level.scoreThirdStar < level.scoreSecondStar)
             problems.Add($"star scores {level.scoreGoal}, {level.scoreSecondStar}, {level.scoreThirdStar} do not rise");
+        else if (level.scoreThirdStar > 0 && StarsCrowd(level))
+            problems.Add($"star scores {level.scoreGoal}, {level.scoreSecondStar}, {level.scoreThirdStar} crowd the score bar: its star markers need an eighth of the bar between them");
         if ((level.type is LevelType.Score or LevelType.Countdown) && level.scoreGoal <= 0)
             problems.Add("a score level without a score goal");
     }
+
+    /// <summary>
+    /// The first two star markers stand on the bar at the goal and second-star scores over the
+    /// third-star score, the third at the bar's end: closer than an eighth of the bar they overlap,
+    /// and the second star comes with nearly the same word as the next.
+    /// </summary>
+    static bool StarsCrowd(LevelData level)
+    {
+        float third = level.scoreThirdStar;
+        return (level.scoreSecondStar - level.scoreGoal) / third < MinStarGap
+            || (level.scoreThirdStar - level.scoreSecondStar) / third < MinStarGap;
+    }
+
+    public const float MinStarGap = 0.125f;
 
     static void CheckPlacements(LevelData level, List<string> problems)
     {

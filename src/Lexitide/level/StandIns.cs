@@ -30,6 +30,9 @@ public sealed class StandInLevelScreens : Component
         Messenger.Broadcast("LevelFinishedAnimationFinished");
     }
 
+    static string Text(string key) => LocalizationManager.Instance?.GetText(key) ?? "";
+    static string Formatted(string key, int n) => LocalizationManager.Instance?.GetFormattedText(key, n) ?? "";
+
     GameObject NewPanel(string title, string text)
     {
         Close();
@@ -56,23 +59,25 @@ public sealed class StandInLevelScreens : Component
 
     public void ShowWin(GameManager gm, LevelData level, GameStatistics stats)
     {
-        var p = NewPanel("Level " + level.number.ToString(CultureInfo.InvariantCulture), new string('★', Math.Clamp(level.stars, 0, 3)) + "  " + stats.score.ToString(CultureInfo.InvariantCulture));
-        UiKit.Button(p, "MapButton", "Map", new Vector2(0, -1.3f), new Vector2(2.6f, 1f), () => gm.OnExit(), UiKit.ButtonStyle.Sea, "PopUps", 10);
+        var p = NewPanel(Text("LEVEL") + " " + level.number.ToString(CultureInfo.InvariantCulture), new string('★', Math.Clamp(level.stars, 0, 3)) + "  " + stats.score.ToString(CultureInfo.InvariantCulture));
+        UiKit.LocalizedButton("MAP_BUTTON", p, "MapButton", new Vector2(0, -1.3f), new Vector2(2.6f, 1f), () => gm.OnExit(), UiKit.ButtonStyle.Sea, "PopUps", 10);
     }
 
     public void ShowFail(GameManager gm)
     {
-        var p = NewPanel("Out of " + (gm.level.type == LevelType.Countdown ? "time" : "words"), gm.level.GetFailDescription());
-        UiKit.Button(p, "ContinueButton", "+" + (gm.level.type == LevelType.Countdown ? "30s" : "5"), new Vector2(-1.4f, -1.3f), new Vector2(2.4f, 1f),
+        bool countdown = gm.level.type == LevelType.Countdown;
+        var p = NewPanel(Text(countdown ? "NO_MORE_TIME" : "NO_MORE_WORDS"), gm.level.GetFailDescription());
+        var more = UiKit.Button(p, "ContinueButton", countdown ? Formatted("CONTINUE_EXTRA_SECONDS", 30) : Formatted("CONTINUE_EXTRA_WORDS", 5), new Vector2(-1.4f, -1.3f), new Vector2(2.4f, 1f),
             () => { Close(); Messenger.Broadcast("ExtraMoves"); }, UiKit.ButtonStyle.Coral, "PopUps", 10);
-        UiKit.Button(p, "GiveUpButton", "Give up", new Vector2(1.4f, -1.3f), new Vector2(2.4f, 1f),
+        UiKit.FitWidth(UiKit.LabelOf(more), 1.9f);
+        UiKit.LocalizedButton("QUIT_LEVEL_BUTTON", p, "GiveUpButton", new Vector2(1.4f, -1.3f), new Vector2(2.4f, 1f),
             () => { Close(); gm.OnContinueExit(); }, UiKit.ButtonStyle.Sea, "PopUps", 10);
     }
 
     public void ShowRetry(GameManager gm, LevelData level, GameStatistics stats)
     {
-        var p = NewPanel("Level " + level.number.ToString(CultureInfo.InvariantCulture), "Score " + stats.score.ToString(CultureInfo.InvariantCulture));
-        UiKit.Button(p, "MapButton", "Map", new Vector2(0, -1.3f), new Vector2(2.6f, 1f), () => gm.OnExit(), UiKit.ButtonStyle.Sea, "PopUps", 10);
+        var p = NewPanel(Text("LEVEL") + " " + level.number.ToString(CultureInfo.InvariantCulture), Text("GAME_SCORE_TITLE") + " " + stats.score.ToString(CultureInfo.InvariantCulture));
+        UiKit.LocalizedButton("MAP_BUTTON", p, "MapButton", new Vector2(0, -1.3f), new Vector2(2.6f, 1f), () => gm.OnExit(), UiKit.ButtonStyle.Sea, "PopUps", 10);
     }
 }
 

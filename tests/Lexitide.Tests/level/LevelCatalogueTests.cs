@@ -113,6 +113,8 @@ public sealed class LevelCatalogueTests : IDisposable
     [InlineData("1,0,0,0,300,600,900,12,0,0,0,2-5-1," + Flags + ",5,1,0,1,0", "cover at row 2, column 5 lies outside")]
     [InlineData("1,0,0,0,300,600,900,0,0,0,0,0," + Flags + ",5,1,0,1,0", "no word limit")]
     [InlineData("1,0,0,0,300,200,900,12,0,0,0,0," + Flags + ",5,1,0,1,0", "star scores 300, 200, 900 do not rise")]
+    [InlineData("1,0,0,0,150,180,300,12,0,0,0,0," + Flags + ",5,1,0,1,0", "star scores 150, 180, 300 crowd the score bar")]
+    [InlineData("1,0,0,0,100,170,180,12,0,0,0,0," + Flags + ",5,1,0,1,0", "star scores 100, 170, 180 crowd the score bar")]
     [InlineData("1,0,0,0,0,0,0,12,0,0,0,0," + Flags + ",5,1,0,1,0", "a score level without a score goal")]
     [InlineData("1,0,0,12,300,600,900,12,0,0,0,0," + Flags + ",5,1,0,1,0", "level type 12 is none of the ten types")]
     public void The_check_names_what_is_wrong_with_a_broken_line(string line, string problem)

@@ -22,6 +22,8 @@ public static class ConnectGameScene
     public static readonly Vector2 FoundWordsPos = new(0, 1.35f);
     public const float FoundLetterSize = 0.42f;
     public static readonly Vector2 TitlePos = new(0.35f, 5.85f);
+    /// <summary>Room for the header between the back button and the screen's edge.</summary>
+    public const float TitleWidth = 5.4f;
     public static readonly Vector2 LevelLabelPos = new(-0.45f, 5.05f);
     public static readonly Vector2 HudFailsPos = new(2.6f, 5.05f);
     public static readonly Vector2 BackButtonPos = new(-2.95f, 5.85f);
@@ -55,11 +57,13 @@ public static class ConnectGameScene
         Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
         Scenes.SeaFoot(ui, -5.6f, 1.8f, new Scenes.BubbleDrift(2.5f, 10f, 0.5f, 1.1f, 7f, 11f, 0.05f, 0.16f, 0.3f));
 
-        var title = UiKit.Label(ui, "Title", DailyChallengePopover.TeaserTitle, TitlePos, 0.52f, Theme.Foam, "UI", 5);
+        var title = UiKit.LocalizedLabel("DAILY_CHALLENGE_TITLE", ui, "Title", TitlePos, 0.52f, Theme.Foam, "UI", 5, maxWidth: TitleWidth);
         title.outlineWidth = 0.035f;
         title.outlineColor = Theme.Ink;
         var levelLabel = UiKit.Label(ui, "LevelLabel", "", LevelLabelPos, 0.36f, Theme.Foam, "UI", 5);
         levelLabel.outlineWidth = 0.02f;
+        // Room up to the misspelling crosses, for the languages whose words run long.
+        UiKit.FitWidth(levelLabel, 4.8f);
         levelLabel.outlineColor = Theme.Ink;
         var hudFails = Crosses(ui, "HudFails", HudFailsPos, 0.3f, "UI", 6);
 
@@ -299,10 +303,10 @@ public static class ConnectGameScene
 
         var at = new Vector2(0, -h + 0.85f);
         var size = new Vector2(3.4f, UiKit.ButtonHeight);
-        pop.playButton = UiKit.Button(panel, "PlayButton", "Play", at, size, () => p.Play(), UiKit.ButtonStyle.Coral, "PopUps", 12).gameObject;
-        pop.nextButton = UiKit.Button(panel, "NextButton", "Next", at, size, () => p.Next(), UiKit.ButtonStyle.Coral, "PopUps", 12).gameObject;
-        pop.tryAgainButton = UiKit.Button(panel, "TryAgainButton", "Try again", at, size, () => p.TryAgain(), UiKit.ButtonStyle.Sea, "PopUps", 12).gameObject;
-        pop.thanksButton = UiKit.Button(panel, "ThanksButton", "Thanks!", at, size, () => p.Thanks(), UiKit.ButtonStyle.Sand, "PopUps", 12).gameObject;
+        pop.playButton = UiKit.LocalizedButton("PLAY_BUTTON", panel, "PlayButton", at, size, () => p.Play(), UiKit.ButtonStyle.Coral, "PopUps", 12).gameObject;
+        pop.nextButton = UiKit.LocalizedButton("NEXT_BUTTON", panel, "NextButton", at, size, () => p.Next(), UiKit.ButtonStyle.Coral, "PopUps", 12).gameObject;
+        pop.tryAgainButton = UiKit.LocalizedButton("RETRY_BUTTON", panel, "TryAgainButton", at, size, () => p.TryAgain(), UiKit.ButtonStyle.Sea, "PopUps", 12).gameObject;
+        pop.thanksButton = UiKit.LocalizedButton("THANK_YOU", panel, "ThanksButton", at, size, () => p.Thanks(), UiKit.ButtonStyle.Sand, "PopUps", 12).gameObject;
     }
 
     /// <summary>
@@ -313,7 +317,7 @@ public static class ConnectGameScene
     {
         var panel = UiKit.PopoverFrame<DailyChallengePopover>(ui, "DailyChallengeTeaser", "", PopoverPanelSize, out var pop, closeButton: false);
         DressPopover(panel, pop, toDestroy);
-        var b = UiKit.Button(ui, "DailyChallengeButton", "Daily", pos, new Vector2(2.0f, 0.9f), null, UiKit.ButtonStyle.Sand);
+        var b = UiKit.LocalizedButton("DAILY_BUTTON", ui, "DailyChallengeButton", pos, new Vector2(2.0f, 0.9f), null, UiKit.ButtonStyle.Sand);
         var button = b.gameObject.AddComponent<DailyChallengeButton>();
         button.popover = pop;
         b.gameObject.AddComponent<ButtonAction>().action = button.OnClick;
@@ -336,21 +340,21 @@ public static class ConnectGameScene
     static Popover BuildExitPopover(GameObject ui, GameObject root)
     {
         var panel = UiKit.PopoverFrame<Popover>(ui, "ExitChallengePopover", "EXIT_TITLE", new Vector2(6.2f, 4.8f), out var pop, order: 30);
-        UiKit.Label(panel, "Message", "Leave the daily challenge?", new Vector2(0, 0.75f), 0.32f, Theme.Ink, "PopUps", 36);
-        UiKit.Label(panel, "Message2", "Today's run starts again at level 1.", new Vector2(0, 0.25f), 0.28f, Theme.Ink, "PopUps", 36);
+        UiKit.LocalizedLabel("DAILY_LEAVE_QUESTION", panel, "Message", new Vector2(0, 0.75f), 0.32f, Theme.Ink, "PopUps", 36, maxWidth: 5.6f);
+        UiKit.LocalizedLabel("DAILY_LEAVE_NOTE", panel, "Message2", new Vector2(0, 0.25f), 0.28f, Theme.Ink, "PopUps", 36, maxWidth: 5.6f);
         var p = pop;
-        UiKit.Button(panel, "LeaveButton", "Leave", new Vector2(-1.45f, -1.3f), new Vector2(2.6f, UiKit.ButtonHeight),
+        UiKit.LocalizedButton("LEAVE_BUTTON", panel, "LeaveButton", new Vector2(-1.45f, -1.3f), new Vector2(2.6f, UiKit.ButtonHeight),
             () => LoadingManager.Instance?.LoadLevel(Scenes.Map, root), UiKit.ButtonStyle.Coral, "PopUps", 40);
-        UiKit.Button(panel, "StayButton", "Stay", new Vector2(1.45f, -1.3f), new Vector2(2.6f, UiKit.ButtonHeight),
+        UiKit.LocalizedButton("STAY_BUTTON", panel, "StayButton", new Vector2(1.45f, -1.3f), new Vector2(2.6f, UiKit.ButtonHeight),
             () => p.Hide(), UiKit.ButtonStyle.Sea, "PopUps", 40);
         return pop;
     }
 
     static Popover BuildUnavailablePopover(GameObject ui, GameObject root)
     {
-        var panel = UiKit.PopoverFrame<Popover>(ui, "NoChallengePopover", DailyChallengePopover.TeaserTitle, new Vector2(6.2f, 4.4f), out var pop, closeButton: false, order: 30);
-        UiKit.Label(panel, "Message", "There is no challenge to play now.", new Vector2(0, 0.5f), 0.3f, Theme.Ink, "PopUps", 36);
-        UiKit.Button(panel, "MapButton", "Map", new Vector2(0, -1.2f), new Vector2(3f, UiKit.ButtonHeight),
+        var panel = UiKit.PopoverFrame<Popover>(ui, "NoChallengePopover", "DAILY_CHALLENGE_TITLE", new Vector2(6.2f, 4.4f), out var pop, closeButton: false, order: 30);
+        UiKit.LocalizedLabel("DAILY_NONE_MESSAGE", panel, "Message", new Vector2(0, 0.5f), 0.3f, Theme.Ink, "PopUps", 36, maxWidth: 5.6f);
+        UiKit.LocalizedButton("MAP_BUTTON", panel, "MapButton", new Vector2(0, -1.2f), new Vector2(3f, UiKit.ButtonHeight),
             () => LoadingManager.Instance?.LoadLevel(Scenes.Map, root), UiKit.ButtonStyle.Coral, "PopUps", 40);
         return pop;
     }
@@ -405,7 +409,7 @@ public static class ConnectGameScene
             gift.slots.Add((ir, amount));
         }
         var gg = gift;
-        UiKit.Button(g, "CollectButton", "Collect", new Vector2(0, -3.0f), new Vector2(3.4f, UiKit.ButtonHeight), () => gg.Collect(), UiKit.ButtonStyle.Coral, "PopUps", 55);
+        UiKit.LocalizedButton("COLLECT_BUTTON", g, "CollectButton", new Vector2(0, -3.0f), new Vector2(3.4f, UiKit.ButtonHeight), () => gg.Collect(), UiKit.ButtonStyle.Coral, "PopUps", 55);
         g.transform.localScale = Vector2.Zero;
         return gift;
     }

@@ -86,8 +86,15 @@ public sealed class DailyChallengePopover : Popover
 {
     public const string TeaserTitle = "DAILY CHALLENGE!";
     public const string TeaserText = "Connect all words without misspelling to get the reward! (well, this time we'll allow you 3 fails)";
-    public const string WonTodayText = "You have won today's reward.";
-    public const string WonTodayText2 = "Come back tomorrow for a new challenge!";
+    public static string WonTodayText() => Translated("DAILY_WON_TODAY", "You have won today's reward.");
+    public static string WonTodayText2() => Translated("DAILY_COME_BACK", "Come back tomorrow for a new challenge!");
+
+    /// <summary>The key's text in the player's language; the English text when the table has none, so the line is never blank.</summary>
+    static string Translated(string key, string english)
+    {
+        var text = LocalizationManager.Instance?.GetText(key);
+        return string.IsNullOrEmpty(text) ? english : text;
+    }
     public const string CongratulationsTitle = "CONGRATULATIONS!";
     public const string LevelCompleteTitle = "LEVEL COMPLETE!";
     public const string TryAgainTitle = "TRY AGAIN!";
@@ -136,7 +143,7 @@ public sealed class DailyChallengePopover : Popover
         var (t, l1, l2) = Texts(state, remaining);
         bool teaserState = state == DailyChallengePopoverState.DailyChallengePopoverStateTeaser;
         bool wonToday = teaserState && DailyChallengeCalendar.IsWonToday();
-        if (wonToday) { l1 = WonTodayText; l2 = WonTodayText2; }
+        if (wonToday) { l1 = WonTodayText(); l2 = WonTodayText2(); }
         if (title is not null)
         {
             title.text = t;
@@ -508,8 +515,8 @@ public sealed class DailyChallengeGameManager : Component
         var level = _levels[_currentLevel];
         gameManager?.LoadLevel(level);
         if (levelLabel is not null)
-            levelLabel.text = "LEVEL " + (_currentLevel + 1).ToString(CultureInfo.InvariantCulture) + "/" + _levels.Count.ToString(CultureInfo.InvariantCulture)
-                + "  -  " + level.wordsNeeded.ToString(CultureInfo.InvariantCulture) + (level.wordsNeeded == 1 ? " word" : " words");
+            levelLabel.text = LocalizationManager.Instance?.GetFormattedText(level.wordsNeeded == 1 ? "DAILY_LEVEL_ONE_WORD" : "DAILY_LEVEL_WORDS",
+                _currentLevel + 1, _levels.Count, level.wordsNeeded) ?? "";
         hudFails?.SetFails(_fails);
     }
 

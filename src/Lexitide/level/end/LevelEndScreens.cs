@@ -349,19 +349,6 @@ public static class LevelEndScreens
         return pop;
     }
 
-    static Sprite GoalPicture(LevelType t) => t switch
-    {
-        LevelType.Breaker => LetterArt.CoconutShell[0],
-        LevelType.Ink => LetterArt.InkBackground,
-        LevelType.Ice => LetterArt.Ice,
-        LevelType.Rescue => LetterArt.RescueFish,
-        LevelType.Bottle => LetterArt.RescueBottle,
-        LevelType.Collectibles => LetterArt.DoubleBackground,
-        LevelType.GoldenLetters => LetterArt.GoldenBackground,
-        LevelType.Countdown => new ClockSprite(),
-        _ => new StarSprite(),
-    };
-
     static LevelFailedPopover BuildFailPopover(GameObject ui, GameManager gm, Popover loading, ErrorPopover error)
     {
         var panel = UiKit.PopoverFrame<LevelFailedPopover>(ui, "LevelFailedPopover", "", new Vector2(6.4f, 8f), out var pop, order: 20);
@@ -370,7 +357,7 @@ public static class LevelEndScreens
         var indicators = new List<LevelFailedPopoverGoalIndicator>();
         foreach (LevelType t in Enum.GetValues<LevelType>())
         {
-            var icon = Sprite(panel, "Goal" + t, GoalPicture(t), new Vector2(0, 2.1f), new Vector2(1.2f), 23).gameObject;
+            var icon = Sprite(panel, "Goal" + t, GameScene.GoalPicture(t), new Vector2(0, 2.1f), new Vector2(1.2f), 23).gameObject;
             var extraKey = t == LevelType.Countdown ? "CONTINUE_EXTRA_SECONDS" : "CONTINUE_EXTRA_WORDS";
             int amount = t == LevelType.Countdown ? GameManager.ExtraSecondsForContinue : GameManager.ExtraWordsForContinue;
             var extra = UiKit.Label(panel, "Extra" + t, "", new Vector2(0, -0.45f), 0.5f, Theme.Kelp, "PopUps", 23);

@@ -13,9 +13,15 @@ public readonly record struct DrawCommand(DrawKind kind, RectF rect, Color color
 /// </summary>
 public sealed class RecordingGraphics : IGraphicsBackend
 {
-    readonly List<DrawCommand> _frame = new();
+    List<DrawCommand> _frame = new();
+    // The finished frame; copied out only when someone asks. A copy every frame was a large
+    // object a frame, which kept the collector's oldest generation busy in headless play.
+    List<DrawCommand> _finished = new();
+    DrawCommand[]? _lastFrame = Array.Empty<DrawCommand>();
     readonly Stack<RectF> _clips = new();
-    public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = Array.Empty<DrawCommand>();
+
+    /// <summary>What the last finished frame drew; a copy that stays as it is when later frames draw.</summary>
+    public IReadOnlyList<DrawCommand> LastFrame => _lastFrame ??= _finished.ToArray();
     public int FramesDrawn { get; private set; }
     /// <summary>Off in benchmarks that only need the cost of producing the commands.</summary>
     public bool Keep { get; set; } = true;
@@ -24,7 +30,8 @@ public sealed class RecordingGraphics : IGraphicsBackend
 
     public void EndFrame()
     {
-        LastFrame = _frame.ToArray();
+        (_finished, _frame) = (_frame, _finished);
+        _lastFrame = null;
         FramesDrawn++;
     }
 

@@ -83,13 +83,19 @@ public static class DesktopHost
         }
         finally
         {
-            world.Dispose();
-            graphics.UnloadSprites();
-            graphics.UnloadFont();
-            Raylib.CloseWindow();
-            Log.CloseFile();
+            CloseDown(world, graphics);
         }
         return 0;
+    }
+
+    /// <summary>Lets go of the world, the textures, the font and the window, in that order, and closes the log.</summary>
+    internal static void CloseDown(World world, RaylibGraphics graphics)
+    {
+        world.Dispose();
+        graphics.UnloadSprites();
+        graphics.UnloadFont();
+        Raylib.CloseWindow();
+        Log.CloseFile();
     }
 
     static ScriptRunner? LoadScript(string path)

@@ -21,6 +21,7 @@ internal static class WindowBench
     public const int PlayFrames = 600;
     public const int WordEveryFrames = 45;
     public const double SlowMs = 10;
+    const int MaxListed = 60;
     const float Step = 1f / 30f;
     const int MaxWaitFrames = 900;
 
@@ -155,11 +156,7 @@ internal static class WindowBench
         }
         finally
         {
-            world.Dispose();
-            graphics.UnloadSprites();
-            graphics.UnloadFont();
-            Raylib.CloseWindow();
-            Log.CloseFile();
+            DesktopHost.CloseDown(world, graphics);
             if (tempDir is not null)
             {
                 try { Directory.Delete(tempDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -247,8 +244,12 @@ internal static class WindowBench
             sb.AppendLine(inv, $"{phase,-9} GCs gen0 {part.Sum(s => s.gen0)} gen1 {part.Sum(s => s.gen1)} gen2 {part.Sum(s => s.gen2)}; pictures painted {part.Sum(s => s.painted)}");
         }
         var slow = samples.Where(s => s.phase != Phase.Home && s.Total > SlowMs).ToList();
-        sb.AppendLine(inv, $"Frames over {SlowMs} ms: {slow.Count} (pictures in the sprite cache at the end: {graphics.CachedSprites} on {graphics.SpritePages} atlas pages)");
-        foreach (var s in slow)
+        int overBudget = samples.Count(s => s.phase != Phase.Home && s.update + s.draw > SlowMs);
+        sb.AppendLine(inv, $"Frames over {SlowMs} ms: {slow.Count}, {overBudget} of them in update and draw alone (pictures in the sprite cache at the end: {graphics.CachedSprites} on {graphics.SpritePages} atlas pages)");
+        // The slowest, in the order they came: a long list of frames slowed alike says less than these.
+        var listed = slow.OrderByDescending(s => s.Total).Take(MaxListed).OrderBy(s => s.frame).ToList();
+        if (listed.Count < slow.Count) sb.AppendLine(inv, $"The {MaxListed} slowest:");
+        foreach (var s in listed)
         {
             sb.Append(inv, $"  frame {s.frame,5} {s.phase,-8} {s.Total,6:0.0} ms (update {s.update:0.0}, draw {s.draw:0.0}, present {s.present:0.0})");
             if (s.scene is not null) sb.Append(inv, $"; scene {s.scene} built");

@@ -128,6 +128,13 @@ public sealed class VideoOverlay : Component, ITapHandler
         return r;
     }
 
+    /// <summary>The key's text in the player's language; the English text while the table is not read or lacks the key.</summary>
+    static string Said(string key, string english)
+    {
+        var text = Lexitide.Foundation.LocalizationManager.Instance?.GetText(key);
+        return string.IsNullOrEmpty(text) ? english : text;
+    }
+
     static TextRenderer Text(GameObject parent, string name, string text, Vector2 at, float size, Color color, int order = 20)
     {
         var g = new GameObject(name, parent);
@@ -165,9 +172,11 @@ public sealed class VideoOverlay : Component, ITapHandler
         }
         Text(clip.gameObject, "Brand", "Lexitide", new Vector2(0, 0.2f), 0.7f, Color.white).outlineWidth = 0.04f;
 
-        Text(root, "AdTag", "Rewarded video", new Vector2(0, 4.3f), 0.42f, Color.Hex("#BFD8EA"));
+        Text(root, "AdTag", Said("VIDEO_AD_TAG", "Rewarded video"), new Vector2(0, 4.3f), 0.42f, Color.Hex("#BFD8EA"));
         _countdown = Text(root, "Countdown", "", new Vector2(0, -1.9f), 0.5f, Color.white);
-        _caption = Text(root, "Caption", "Watch to the end for your reward", new Vector2(0, -3.4f), 0.34f, Color.Hex("#BFD8EA"));
+        Lexitide.Foundation.UiKit.FitWidth(_countdown, 6.6f);
+        _caption = Text(root, "Caption", Said("VIDEO_WATCH_TO_END", "Watch to the end for your reward"), new Vector2(0, -3.4f), 0.34f, Color.Hex("#BFD8EA"));
+        Lexitide.Foundation.UiKit.FitWidth(_caption, 6.6f);
 
         Panel(root, "Bar", new Vector2(0, -2.6f), new Vector2(BarWidth, 0.22f), new PanelSprite { top = Color.Hex("#23415C"), bottom = Color.Hex("#23415C"), roundness = 0.5f }, 2);
         _barFill = Panel(root, "BarFill", new Vector2(-BarWidth / 2, -2.6f), new Vector2(0.01f, 0.22f), new PanelSprite { top = Color.Hex("#FFD34D"), bottom = Color.Hex("#F0A020"), roundness = 0.5f }, 3);
@@ -178,12 +187,12 @@ public sealed class VideoOverlay : Component, ITapHandler
         hit.size = new Vector2(1.8f, 0.7f);
         hit.usePhysics = false;
         skip.gameObject.AddComponent<SkipTap>().overlay = this;
-        Text(skip.gameObject, "Label", "Skip", Vector2.Zero, 0.36f, Color.white, 11);
+        Lexitide.Foundation.UiKit.FitWidth(Text(skip.gameObject, "Label", Said("VIDEO_SKIP", "Skip"), Vector2.Zero, 0.36f, Color.white, 11), 1.5f);
         _skip = skip.gameObject;
 
         if (_fail)
         {
-            _countdown.text = "This video could not be played";
+            _countdown.text = Said("VIDEO_PLAY_FAILED", "This video could not be played");
             _caption.text = "";
             _skip.SetActive(false);
             End(ShowResult.Failed, FailShowSeconds);
@@ -209,7 +218,8 @@ public sealed class VideoOverlay : Component, ITapHandler
     void Refresh()
     {
         int secs = (int)MathF.Ceiling(Remaining);
-        if (_countdown is not null) _countdown.text = secs > 0 ? $"Reward in {secs}" : "Reward earned!";
+        if (_countdown is not null) _countdown.text = secs > 0 ? Said("VIDEO_REWARD_IN", "Reward in {0}").Replace("{0}", secs.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            : Said("VIDEO_REWARD_EARNED", "Reward earned!");
         if (_barFill is not null)
         {
             float w = BarWidth * MathF.Min(1f, _elapsed / _clipSeconds);
