@@ -124,6 +124,8 @@ public partial class GameManager
     {
         var items = level.rescueConfig?.rescueItems;
         if (items is null) return typesToSpawn;
+        // A grid that play is leaving is never played again: an item let in there could not be brought down.
+        if (_movingToNextGrid) return typesToSpawn;
         var inPlay = new Dictionary<LetterType, int>
         {
             [LetterType.RESCUE1] = rescuedLetters.GetValueOrDefault(LetterType.RESCUE1) + lettersToRescueInGame.GetValueOrDefault(LetterType.RESCUE1),

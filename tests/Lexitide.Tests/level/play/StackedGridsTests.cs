@@ -62,3 +62,28 @@ public sealed class StackedGridsTests
         Assert.False(gm.gameWon);
     }
 }
+
+public sealed class RescueGridMoveTests
+{
+    [Fact]
+    public void A_word_confirmed_while_play_moves_down_leaves_no_rescue_item_behind_on_the_grid_left()
+    {
+        // The first item stands on the bottom row of grid 1; the second is due after two words.
+        using var f = new PlayFixture(PlayFixture.Line(2, words: 20, size: 5, grids: 2, rescue: "0-0;1-2", specials: "9-2-9"));
+        var gm = f.Gm;
+        f.HideGoalCard();
+        Assert.True(f.Host.StepUntil(() => f.Messages.Contains("CameraMoveFinished"), 400));
+        f.Settle();
+        // Letters picked before the first item reaches the grid below, confirmed during the travel.
+        var late = f.Row(1).Where(l => l.type == LetterType.DEFAULT).Take(3).ToList();
+        f.Play(f.Row(0).Take(3), settle: false);
+        Assert.True(f.Host.StepUntil(() => gm._movingToNextGrid, 300), $"index {gm._currentLettersSpawnerIndex} items {gm.letterSpawners[1].rescueLettersInGame.Count}/{gm.letterSpawners[0].rescueLettersInGame.Count} {string.Join(",", f.Messages)}");
+        f.Play(late, settle: false);
+        Assert.True(f.Host.StepUntil(() => gm._currentLettersSpawnerIndex == 0 && !gm._movingToNextGrid, 600));
+        f.Settle();
+
+        Assert.Empty(gm.letterSpawners[1].rescueLettersInGame);
+        f.Play(f.PlainWord(3));
+        Assert.Contains(gm.letterSpawners[0].rescueLettersInGame, l => l.type == LetterType.RESCUE2);
+    }
+}
