@@ -54,17 +54,63 @@ public sealed partial class WordsManager
         Messenger.AddListener(LocalizationManager.LanguageChangedMessage, _onLanguageChanged);
     }
 
-    void StartDictionary() { if (!_loadStarted) StartLoad(false); }
+    void StartDictionary() { if (!_loadStarted) StartLoad(false, reuse: true); }
+
+    /// <summary>
+    /// The words of the last language read, with their lookups, kept for the whole process: a
+    /// manager made again (a new run of the engine world, as every level of a bot or a benchmark
+    /// is) takes them instead of reading and indexing megabytes of text once more. Only a language
+    /// other than the kept one, or an explicit reload, reads the resource again.
+    /// </summary>
+    sealed record KeptWords(SupportedLanguages Language, string Root, string Text,
+        Dictionary<string, int> Indexes, Dictionary<string, int> RunEnds,
+        List<string> OneLetterWords, List<string> TwoLettersWords, int[] Shortcuts);
+
+    static KeptWords? _kept;
+
+    /// <summary>Times the dictionary resource was read and indexed in this process (each language load counts once).</summary>
+    internal static int ReadCount { get; private set; }
+
+    /// <summary>Forgets the kept words, so that the next manager reads its dictionary again.</summary>
+    internal static void ForgetKeptWords() => _kept = null;
 
     /// <summary>Whether a load is still reading its text.</summary>
     public bool IsLoading => _loadRoutine is { IsDone: false };
 
     // Only the load and the searches are stopped: other timed steps of the manager go on.
-    void StartLoad(bool notifyLoading)
+    void StartLoad(bool notifyLoading, bool reuse)
     {
         if (_loadRoutine is { IsDone: false }) StopCoroutine(_loadRoutine);
         StopSearches();
-        _loadRoutine = StartCoroutine(LoadWords(notifyLoading));
+        _loadRoutine = StartCoroutine(reuse && TakeKeptWords(notifyLoading) ? Loaded() : LoadWords(notifyLoading));
+    }
+
+    static IEnumerator Loaded() { yield break; }
+
+    /// <summary>
+    /// Puts the kept words of the current language in place and tells so, as a finished load
+    /// does; false when none are kept for it, and the resource must be read.
+    /// </summary>
+    bool TakeKeptWords(bool notifyLoading)
+    {
+        var language = CurrentLanguage();
+        if (_kept is not { } kept || kept.Language != language || kept.Root != Resources.Root) return false;
+        _loadLanguage = language;
+        _loadStarted = true;
+        _dictionary = kept.Text;
+        // The lookups are only read once built and can be shared; the run starts are shuffled
+        // in place by the hint search, so each manager gets its own copy in the text's order.
+        _indexes = kept.Indexes;
+        _runEnds = kept.RunEnds;
+        _indexesBySpan = _indexes.GetAlternateLookup<ReadOnlySpan<char>>();
+        _runEndsBySpan = _runEnds.GetAlternateLookup<ReadOnlySpan<char>>();
+        _oneLetterWords = kept.OneLetterWords;
+        _twoLettersWords = kept.TwoLettersWords;
+        _randomShortcutIndexes = new List<int>(kept.Shortcuts);
+        _initialized = true;
+        Messenger.Broadcast(WordsLoadedMessage);
+        if (notifyLoading) LoadingManager.Instance?.HideOnReloadDictionary();
+        return true;
     }
 
     void OnDestroyDictionary()
@@ -78,14 +124,14 @@ public sealed partial class WordsManager
     public bool IsInitialized() => _initialized;
 
     /// <summary>Stops the load and every hint search (which then report nothing) and loads the current language again.</summary>
-    public void ReloadWords() => StartLoad(true);
+    public void ReloadWords() => StartLoad(true, reuse: false);
 
     // Whatever screen changed the language, the words on the board are judged in the new one
     // from then on. The settings popover's own reload (on the map) simply starts over.
     void OnLanguageChanged()
     {
         if (_loadStarted && CurrentLanguage() == _loadLanguage) return;
-        StartLoad(false);
+        StartLoad(false, reuse: true);
     }
 
     static SupportedLanguages CurrentLanguage() => LocalizationManager.Instance?.CurrentLanguage ?? SupportedLanguages.EN;
@@ -105,6 +151,8 @@ public sealed partial class WordsManager
         _loadStarted = true;
         var loaded = new List<string>(2);
         var text = ReadDictionary(language, loaded);
+        ReadCount++;
+        var root = Resources.Root;
 
         _dictionary = text;
         var indexes = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -168,10 +216,21 @@ public sealed partial class WordsManager
 
         foreach (var name in loaded) Resources.Release(name);
         Resources.UnloadUnusedAssets();
+        // A build without its dictionary keeps nothing, so the next manager tries again.
+        _kept = text.Length == 0 ? null
+            : new KeptWords(language, root, text, indexes, runEnds, oneLetterWords, twoLettersWords, InTextOrder(shortcuts));
         // Set before the message, so a listener that asks whether the words are in hears yes.
         _initialized = true;
         Messenger.Broadcast(WordsLoadedMessage);
         if (notifyLoading) LoadingManager.Instance?.HideOnReloadDictionary();
+    }
+
+    // A search that ran during the load may have shuffled them already.
+    static int[] InTextOrder(List<int> shortcuts)
+    {
+        var a = shortcuts.ToArray();
+        Array.Sort(a);
+        return a;
     }
 
     static void AddShortWord(List<string> list, string text, int start, int n)

@@ -151,6 +151,8 @@ public sealed class OutcomeTests
     public void The_loading_screen_lifts_once_the_dictionary_has_loaded_after_the_set_up()
     {
         bool loaded = false;
+        // Words kept from an earlier run would be announced at once; this level must wait for them.
+        WordsManager.ForgetKeptWords();
         using var f = new PlayFixture(PlayFixture.Line(0), before: () => LevelPlayLinks.DictionaryLoaded = () => loaded);
         Assert.DoesNotContain("LevelLoaded", f.Messages);
         loaded = true;
