@@ -106,7 +106,7 @@ public sealed class HintSearchTests
             using var f = new WordsFixture();
             var m = f.Loaded();
             f.Heard.Clear();
-            if (sliced) SliceEvery(m, 50);
+            if (sliced) SliceEvery(m, 10);
             GameRandom.SetSeed(7);
             int start = Time.frameCount;
             var answer = Ask(f, PlantedBoard, 7, 100000);
