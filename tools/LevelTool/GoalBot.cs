@@ -28,84 +28,10 @@ public sealed class GoalBot
     public static bool ReadsGoal(LevelData level) => level.type is not (LevelType.Score or LevelType.Countdown or LevelType.Checkpoint);
 
     public BotResult Play(string line, int seed, BotSkill skill) =>
-        ReadsGoal(LevelData.Deserialize(line)) ? PlayCollecting(line, seed, skill) : _plain.Play(line, seed, skill);
+        ReadsGoal(LevelData.Deserialize(line))
+            ? _plain.Play(line, seed, skill, (gm, rng) => PickWord(gm, skill, rng), waitForGridMoves: true)
+            : _plain.Play(line, seed, skill);
 
-    static void Step(HeadlessHost host, int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            host.Clock.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameSeconds));
-            host.World.Update(HeadlessHost.FrameSeconds);
-            host.World.EndFrame();
-        }
-    }
-
-    static int Settle(HeadlessHost host, LettersSpawner spawner)
-    {
-        int frames = 0, still = 0;
-        while (frames < 600 && still < 3)
-        {
-            Step(host);
-            frames++;
-            bool moving = spawner.typesToSpawn is { Count: > 0 } || spawner.numLettersInScene < spawner.maxLetters
-                || spawner.lettersInGame.Any(l => MathF.Abs(l.GetComponent<Rigidbody2D>()!.velocity.Y) > 0.01f);
-            still = moving ? 0 : still + 1;
-        }
-        return frames;
-    }
-
-    BotResult PlayCollecting(string line, int seed, BotSkill skill)
-    {
-        BoardHooks.Reset();
-        LevelPlayLinks.Reset();
-        var rng = new Random(seed * 7919 + (int)skill);
-        using var host = new HeadlessHost(new GameOptions { Seed = seed });
-        BoardHooks.ReadConfig = name => Resources.LoadText(name);
-        BoardHooks.CurrentLanguage = () => "EN";
-        LevelPlayLinks.DictionaryLoaded = () => true;
-        LevelPlayLinks.SaveWordScore = (_, _, _) => { };
-        LevelsManager.Instance!.selectedLevel = LevelData.Deserialize(line);
-        bool over = false, won = false;
-        int score = 0;
-        Callback<GameStatistics> finished = s => { over = true; won = true; score = s.score; };
-        Callback<GameStatistics> failed = s => { if (!won) { over = true; score = s.score; } };
-        Messenger.AddListener("LevelFinished", finished);
-        Messenger.AddListener("GameFailed", failed);
-        try
-        {
-            host.World.RegisterScene(Scenes.Game, GameScene.BuildGame);
-            host.World.LoadScene(Scenes.Game);
-            Step(host);
-            var gm = GameManager.CurrentInstance!;
-            int frames = 1;
-            while (!gm.currentLettersSpawner!.initialSpawnFinished && frames < 2000) { Step(host); frames++; }
-            gm.goalContainer!.OnUserClicked();
-            int played = 0;
-            for (int attempt = 0; attempt < LevelBot.MaxWords && !over && !gm.gameWon; attempt++)
-            {
-                frames += Settle(host, gm.currentLettersSpawner!);
-                // Nothing can be picked while play moves down a grid.
-                while (gm._movingToNextGrid && frames < 40000) { Step(host); frames++; }
-                if (gm._movingToNextGrid) frames += Settle(host, gm.currentLettersSpawner!);
-                if (over || gm.gameWon) break;
-                var word = PickWord(gm, skill, rng);
-                if (word is null) continue;
-                foreach (var l in word) l.Select();
-                Messenger.Broadcast("WordSubmitted", word, word.Cast<object>().ToList(), true);
-                played++;
-                while ((gm.moveRunning || gm.pendingMoves > 0) && frames < 40000) { Step(host); frames++; }
-            }
-            for (int i = 0; i < 3000 && !over; i++) { Step(host); frames++; }
-            return new BotResult(won, score, played, frames);
-        }
-        finally
-        {
-            Messenger.RemoveListener("LevelFinished", finished);
-            Messenger.RemoveListener("GameFailed", failed);
-            LevelPlayLinks.Reset();
-            BoardHooks.Reset();
-        }
-    }
 
     /// <summary>The word lengths this skill plays, most liked first.</summary>
     static int[] Lengths(BotSkill skill, Random rng) => skill switch

@@ -89,7 +89,7 @@ public sealed class LevelBot
     /// Frames as the headless host runs them, without drawing: nobody looks, and the drawing is
     /// most of a headless frame's cost.
     /// </summary>
-    static void Step(HeadlessHost host, int frames = 1)
+    internal static void Step(HeadlessHost host, int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
@@ -100,7 +100,7 @@ public sealed class LevelBot
     }
 
     /// <summary>Runs until the letters rest and the grid is full again; the frames it took.</summary>
-    static int Settle(HeadlessHost host, LettersSpawner spawner)
+    internal static int Settle(HeadlessHost host, LettersSpawner spawner)
     {
         int frames = 0, still = 0;
         while (frames < 600 && still < 3)
@@ -114,7 +114,15 @@ public sealed class LevelBot
         return frames;
     }
 
-    public BotResult Play(string line, int seed, BotSkill skill)
+    public BotResult Play(string line, int seed, BotSkill skill) =>
+        Play(line, seed, skill, (gm, rng) => PickWord(gm.currentLettersSpawner!, skill, rng), waitForGridMoves: false);
+
+    /// <summary>
+    /// Plays the level with the given choice of words. With <paramref name="waitForGridMoves"/> the
+    /// player waits while play moves down to the next grid, as a finger must; without, words go in
+    /// straight away, as the word bar would take them.
+    /// </summary>
+    internal BotResult Play(string line, int seed, BotSkill skill, Func<GameManager, Random, List<Letter>?> pick, bool waitForGridMoves)
     {
         BoardHooks.Reset();
         LevelPlayLinks.Reset();
@@ -148,8 +156,14 @@ public sealed class LevelBot
             {
                 if (timed) { Step(host, think); frames += think; }
                 else frames += Settle(host, gm.currentLettersSpawner!);
+                if (waitForGridMoves)
+                {
+                    // Nothing can be picked while play moves down a grid.
+                    while (gm._movingToNextGrid && frames < 40000) { Step(host); frames++; }
+                    if (gm._movingToNextGrid) frames += Settle(host, gm.currentLettersSpawner!);
+                }
                 if (over || gm.gameWon) break;
-                var word = PickWord(gm.currentLettersSpawner!, skill, rng);
+                var word = pick(gm, rng);
                 if (word is null) continue;
                 foreach (var l in word) l.Select();
                 Messenger.Broadcast("WordSubmitted", word, word.Cast<object>().ToList(), true);
