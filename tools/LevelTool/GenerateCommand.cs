@@ -74,7 +74,7 @@ public static class GenerateCommand
                 case "--tune" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out tune) && tune > 0: i++; break;
                 case "--keep": keepAll = true; break;
                 case "--jobs" when i + 1 < args.Length && PlayCommand.TryJobs(args[i + 1], out jobs): i++; break;
-                case "--levels" when i + 1 < args.Length && TryRange(args[i + 1], out first, out last): i++; break;
+                case "--levels" when i + 1 < args.Length && PlayCommand.TryRange(args[i + 1], out first, out last): i++; break;
                 case "--report" when i + 1 < args.Length: report = args[++i]; break;
                 case "--report-seeds" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out reportSeeds) && reportSeeds > 0: i++; break;
                 case "--report-first-seed" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out reportFirstSeed): i++; break;
@@ -175,14 +175,6 @@ public static class GenerateCommand
 
     static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    static bool TryRange(string s, out int first, out int last)
-    {
-        var p = s.Split('-');
-        first = last = 0;
-        if (p.Length == 1 && int.TryParse(p[0], CultureInfo.InvariantCulture, out first)) { last = first; return true; }
-        return p.Length == 2 && int.TryParse(p[0], CultureInfo.InvariantCulture, out first)
-            && int.TryParse(p[1], CultureInfo.InvariantCulture, out last) && first <= last;
-    }
 
     /// <summary>The line through the level writer, without the stored progress it ends with.</summary>
     static string Written(LevelData level)

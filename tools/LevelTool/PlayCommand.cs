@@ -145,7 +145,8 @@ public static class PlayCommand
         return int.TryParse(s, CultureInfo.InvariantCulture, out jobs) && jobs > 0;
     }
 
-    static bool TryRange(string s, out int first, out int last)
+    /// <summary>"A-B" or a single level "A".</summary>
+    internal static bool TryRange(string s, out int first, out int last)
     {
         var p = s.Split('-');
         first = last = 0;
