@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lexitide.Platform;
+using Lexitide.Tests.Support;
 
 namespace Lexitide.Tests.Platform.Engine;
 
@@ -15,27 +16,14 @@ public sealed class CoveredDrawingTests : IDisposable
     }
 
     /// <summary>Notes the texts it is handed.</summary>
-    sealed class TextDevice : IGraphicsBackend
+    sealed class TextDevice : QuietDevice
     {
         public readonly List<string> Texts = new();
         public readonly List<(Sprite sprite, RectF rect)> Drawn = new(), Covered = new();
-        public bool SkipsCovered { get; init; }
-        public void BeginFrame(Color clear) { Texts.Clear(); Drawn.Clear(); Covered.Clear(); }
-        public void EndFrame() { }
-        public void Circle(Vector2 center, float radius, Color color) { }
-        public void CircleGradient(Vector2 center, float radius, Color inner, Color outer) { }
-        public void Ring(Vector2 center, float innerRadius, float outerRadius, Color color, float startAngle = 0, float endAngle = 360) { }
-        public void Rect(RectF rect, Color color, float cornerRadius = 0, float rotation = 0) { }
-        public void RectGradient(RectF rect, Color top, Color bottom, float cornerRadius = 0) { }
-        public void RectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
-        public void Line(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void Text(string text, Vector2 topLeft, float size, Color color, float rotation = 0) => Texts.Add(text);
-        public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.6f, size);
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
-        public void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation) => Drawn.Add((sprite, rect));
-        public void CoveredSprite(Sprite sprite, RectF rect) => Covered.Add((sprite, rect));
+        public override void BeginFrame(Color clear) { Texts.Clear(); Drawn.Clear(); Covered.Clear(); }
+        public override void Text(string text, Vector2 topLeft, float size, Color color, float rotation = 0) => Texts.Add(text);
+        public override void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation) => Drawn.Add((sprite, rect));
+        public override void CoveredSprite(Sprite sprite, RectF rect) => Covered.Add((sprite, rect));
     }
 
     public enum Cover { Opaque, Translucent, Smaller, Rounded, FadedGroup, Beneath, Rotated }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lexitide.Board.Art;
 using Lexitide.Platform;
+using Lexitide.Tests.Support;
 
 namespace Lexitide.Tests.Platform.Engine;
 
@@ -18,24 +19,10 @@ public sealed class SpriteCachingTests : IDisposable
     }
 
     /// <summary>A device that keeps pictures: it notes what it was handed and draws nothing itself.</summary>
-    sealed class PictureDevice : IGraphicsBackend
+    sealed class PictureDevice : QuietDevice
     {
         public readonly List<(Sprite sprite, RectF rect, Color tint, float rotation)> Cached = new();
-        public void BeginFrame(Color clear) { }
-        public void EndFrame() { }
-        public void Circle(Vector2 center, float radius, Color color) { }
-        public void CircleGradient(Vector2 center, float radius, Color inner, Color outer) { }
-        public void Ring(Vector2 center, float innerRadius, float outerRadius, Color color, float startAngle = 0, float endAngle = 360) { }
-        public void Rect(RectF rect, Color color, float cornerRadius = 0, float rotation = 0) { }
-        public void RectGradient(RectF rect, Color top, Color bottom, float cornerRadius = 0) { }
-        public void RectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
-        public void Line(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void Text(string text, Vector2 topLeft, float size, Color color, float rotation = 0) { }
-        public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.6f, size);
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
-        public void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation) => Cached.Add((sprite, rect, tint, rotation));
+        public override void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation) => Cached.Add((sprite, rect, tint, rotation));
     }
 
     [Theory]
