@@ -152,7 +152,7 @@ public static class GameScene
         LetterType.INK => LetterArt.InkBackground,
         LetterType.ICE => LetterArt.Ice,
         LetterType.GOLDEN => LetterArt.GoldenBackground,
-        LetterType.DEFAULT => new CircleSprite { fillColor = Theme.Gold, edgeColor = Theme.SandDark },
+        LetterType.DEFAULT => new StarSprite(),
         _ => LetterArt.LookOf(t),
     };
 
