@@ -374,7 +374,9 @@ public static class LetterArt
         p.Tri(0.74f, -0.5f, 0.94f, -0.62f, 0.72f, -0.78f, CoralTone.dark);
         p.Poly(band, Color.Hex("#FFF4E8"));
         p.Outline(band, 0.05f, CoralTone.dark);
-        p.Text("WORD x2", 0, -0.675f, 0.27f, CoralTone.dark);
+        // A word of three little balls, doubled: it reads the same in every language.
+        for (int i = 0; i < 3; i++) p.Disc(-0.4f + i * 0.15f, -0.68f, 0.065f, CoralTone.dark);
+        p.Text("x2", 0.24f, -0.675f, 0.3f, CoralTone.dark);
     }
 
     static void PaintJellyBall(in Pen p, Tone t, float r)
