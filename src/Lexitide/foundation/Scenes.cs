@@ -86,16 +86,6 @@ public static class Scenes
         return root;
     }
 
-    public static TextRenderer Label(GameObject parent, string name, string text, Vector2 pos, float size, Color color, string layer = "UI")
-    {
-        var g = new GameObject(name, parent);
-        g.transform.localPosition = pos;
-        var t = g.AddComponent<TextRenderer>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.sortingLayerName = layer;
-        t.sortingOrder = 5;
-        return t;
-    }
+    public static TextRenderer Label(GameObject parent, string name, string text, Vector2 pos, float size, Color color, string layer = "UI") =>
+        TextRenderer.Create(parent, name, text, pos, size, color, layer, 5);
 }

@@ -179,17 +179,8 @@ public sealed class GiftFromChest : Component
         return g.transform;
     }
 
-    static SpriteRenderer Sprite(GameObject parent, string name, Sprite sprite, Vector2 at, Vector2 size, int order)
-    {
-        var g = new GameObject(name, parent);
-        g.transform.localPosition = at;
-        var r = g.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.size = size;
-        r.sortingLayerName = Layer;
-        r.sortingOrder = order;
-        return r;
-    }
+    static SpriteRenderer Sprite(GameObject parent, string name, Sprite sprite, Vector2 at, Vector2 size, int order) =>
+        SpriteRenderer.Create(parent, name, sprite, at, size, Layer, order);
 
     static VisualTreasureContent View(GameObject parent, string name, Sprite icon)
     {

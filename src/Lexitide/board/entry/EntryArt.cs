@@ -37,18 +37,8 @@ public static class EntryArt
         return r;
     }
 
-    static TextRenderer Text(GameObject parent, string name, string text, Vector2 pos, float size, Color color, string layer, int order)
-    {
-        var g = new GameObject(name, parent);
-        g.transform.localPosition = pos;
-        var t = g.AddComponent<TextRenderer>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.sortingLayerName = layer;
-        t.sortingOrder = order;
-        return t;
-    }
+    static TextRenderer Text(GameObject parent, string name, string text, Vector2 pos, float size, Color color, string layer, int order) =>
+        TextRenderer.Create(parent, name, text, pos, size, color, layer, order);
 
     // ----- the word bar -----
 

@@ -129,17 +129,8 @@ public static class LevelEndScreens
 
     // ---- the win panel ----
 
-    static SpriteRenderer Sprite(GameObject parent, string name, Sprite sprite, Vector2 pos, Vector2 size, int order, string layer = "PopUps")
-    {
-        var g = new GameObject(name, parent);
-        g.transform.localPosition = pos;
-        var r = g.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.size = size;
-        r.sortingLayerName = layer;
-        r.sortingOrder = order;
-        return r;
-    }
+    static SpriteRenderer Sprite(GameObject parent, string name, Sprite sprite, Vector2 pos, Vector2 size, int order, string layer = "PopUps") =>
+        SpriteRenderer.Create(parent, name, sprite, pos, size, layer, order);
 
     static Vector2 FullScreen => new(Canvas.Width / Canvas.PixelsPerUnit, Canvas.Height / Canvas.PixelsPerUnit);
 

@@ -168,17 +168,8 @@ public static class SeaScenery
         return g;
     }
 
-    static SpriteRenderer Piece(GameObject parent, string name, Sprite sprite, Vector2 pos, Vector2 size, int order)
-    {
-        var g = new GameObject(name, parent);
-        g.transform.localPosition = pos;
-        var r = g.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.size = size;
-        r.sortingLayerName = "Background";
-        r.sortingOrder = order;
-        return r;
-    }
+    static SpriteRenderer Piece(GameObject parent, string name, Sprite sprite, Vector2 pos, Vector2 size, int order) =>
+        SpriteRenderer.Create(parent, name, sprite, pos, size, "Background", order);
 }
 
 /// <summary>A puffy storm cloud of four billows, opaque so that its parts do not darken where they meet.</summary>

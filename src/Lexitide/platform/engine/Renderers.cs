@@ -109,6 +109,19 @@ public sealed class SpriteRenderer : Renderer
 
     public Vector2 DrawSize => (size ?? sprite?.size ?? Vector2.One) * transform.lossyScale;
 
+    /// <summary>A new child object at a local position that shows the sprite at a size, on a layer and order.</summary>
+    public static SpriteRenderer Create(GameObject parent, string name, Sprite sprite, Vector2 localPosition, Vector2 size, string layer, int order)
+    {
+        var g = new GameObject(name, parent);
+        g.transform.localPosition = localPosition;
+        var r = g.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.size = size;
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        return r;
+    }
+
     internal override bool IsVisible => sprite is not null && base.IsVisible;
 
     RectF CanvasRect(ViewTransform view)
@@ -162,6 +175,20 @@ public sealed class TextRenderer : Renderer
 
     public string text { get => _text; set => _text = value ?? ""; }
     public string DisplayText => upperCase ? _text.ToUpperInvariant() : _text;
+
+    /// <summary>A new child object at a local position that shows the text at a size and colour, on a layer and order.</summary>
+    public static TextRenderer Create(GameObject parent, string name, string text, Vector2 localPosition, float size, Color color, string layer, int order)
+    {
+        var g = new GameObject(name, parent);
+        g.transform.localPosition = localPosition;
+        var t = g.AddComponent<TextRenderer>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.sortingLayerName = layer;
+        t.sortingOrder = order;
+        return t;
+    }
 
     internal override bool IsVisible => _text.Length > 0 && base.IsVisible;
 
