@@ -83,6 +83,13 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         return debug ? NotFound : "";
     }
 
+    /// <summary>The key's text in the player's language; the fallback while the table is not read or lacks the key, so a line is never blank.</summary>
+    public static string TextOr(string key, string fallback)
+    {
+        var text = Instance?.GetText(key);
+        return string.IsNullOrEmpty(text) ? fallback : text;
+    }
+
     /// <summary>The key's text with "{0}", "{1:0000}"… filled in; a text that does not format gives nothing.</summary>
     public string GetFormattedText(string? key, params object?[]? arguments)
     {

@@ -86,15 +86,9 @@ public sealed class DailyChallengePopover : Popover
 {
     public const string TeaserTitle = "DAILY CHALLENGE!";
     public const string TeaserText = "Connect all words without misspelling to get the reward! (well, this time we'll allow you 3 fails)";
-    public static string WonTodayText() => Translated("DAILY_WON_TODAY", "You have won today's reward.");
-    public static string WonTodayText2() => Translated("DAILY_COME_BACK", "Come back tomorrow for a new challenge!");
+    public static string WonTodayText() => LocalizationManager.TextOr("DAILY_WON_TODAY", "You have won today's reward.");
+    public static string WonTodayText2() => LocalizationManager.TextOr("DAILY_COME_BACK", "Come back tomorrow for a new challenge!");
 
-    /// <summary>The key's text in the player's language; the English text when the table has none, so the line is never blank.</summary>
-    static string Translated(string key, string english)
-    {
-        var text = LocalizationManager.Instance?.GetText(key);
-        return string.IsNullOrEmpty(text) ? english : text;
-    }
     public const string CongratulationsTitle = "CONGRATULATIONS!";
     public const string LevelCompleteTitle = "LEVEL COMPLETE!";
     public const string TryAgainTitle = "TRY AGAIN!";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lexitide.Foundation;
 
 namespace Lexitide.Platform.Services;
 
@@ -116,37 +117,11 @@ public sealed class VideoOverlay : Component, ITapHandler
         return o;
     }
 
-    static SpriteRenderer Panel(GameObject parent, string name, Vector2 at, Vector2 size, Sprite sprite, int order)
-    {
-        var g = new GameObject(name, parent);
-        g.transform.localPosition = at;
-        var r = g.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.size = size;
-        r.sortingLayerName = Layer;
-        r.sortingOrder = order;
-        return r;
-    }
+    static SpriteRenderer Panel(GameObject parent, string name, Vector2 at, Vector2 size, Sprite sprite, int order) =>
+        SpriteRenderer.Create(parent, name, sprite, at, size, Layer, order);
 
-    /// <summary>The key's text in the player's language; the English text while the table is not read or lacks the key.</summary>
-    static string Said(string key, string english)
-    {
-        var text = Lexitide.Foundation.LocalizationManager.Instance?.GetText(key);
-        return string.IsNullOrEmpty(text) ? english : text;
-    }
-
-    static TextRenderer Text(GameObject parent, string name, string text, Vector2 at, float size, Color color, int order = 20)
-    {
-        var g = new GameObject(name, parent);
-        g.transform.localPosition = at;
-        var t = g.AddComponent<TextRenderer>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.sortingLayerName = Layer;
-        t.sortingOrder = order;
-        return t;
-    }
+    static TextRenderer Text(GameObject parent, string name, string text, Vector2 at, float size, Color color, int order = 20) =>
+        TextRenderer.Create(parent, name, text, at, size, color, Layer, order);
 
     void Build(GameObject root)
     {
@@ -172,11 +147,11 @@ public sealed class VideoOverlay : Component, ITapHandler
         }
         Text(clip.gameObject, "Brand", "Lexitide", new Vector2(0, 0.2f), 0.7f, Color.white).outlineWidth = 0.04f;
 
-        Text(root, "AdTag", Said("VIDEO_AD_TAG", "Rewarded video"), new Vector2(0, 4.3f), 0.42f, Color.Hex("#BFD8EA"));
+        Text(root, "AdTag", LocalizationManager.TextOr("VIDEO_AD_TAG", "Rewarded video"), new Vector2(0, 4.3f), 0.42f, Color.Hex("#BFD8EA"));
         _countdown = Text(root, "Countdown", "", new Vector2(0, -1.9f), 0.5f, Color.white);
-        Lexitide.Foundation.UiKit.FitWidth(_countdown, 6.6f);
-        _caption = Text(root, "Caption", Said("VIDEO_WATCH_TO_END", "Watch to the end for your reward"), new Vector2(0, -3.4f), 0.34f, Color.Hex("#BFD8EA"));
-        Lexitide.Foundation.UiKit.FitWidth(_caption, 6.6f);
+        UiKit.FitWidth(_countdown, 6.6f);
+        _caption = Text(root, "Caption", LocalizationManager.TextOr("VIDEO_WATCH_TO_END", "Watch to the end for your reward"), new Vector2(0, -3.4f), 0.34f, Color.Hex("#BFD8EA"));
+        UiKit.FitWidth(_caption, 6.6f);
 
         Panel(root, "Bar", new Vector2(0, -2.6f), new Vector2(BarWidth, 0.22f), new PanelSprite { top = Color.Hex("#23415C"), bottom = Color.Hex("#23415C"), roundness = 0.5f }, 2);
         _barFill = Panel(root, "BarFill", new Vector2(-BarWidth / 2, -2.6f), new Vector2(0.01f, 0.22f), new PanelSprite { top = Color.Hex("#FFD34D"), bottom = Color.Hex("#F0A020"), roundness = 0.5f }, 3);
@@ -187,12 +162,12 @@ public sealed class VideoOverlay : Component, ITapHandler
         hit.size = new Vector2(1.8f, 0.7f);
         hit.usePhysics = false;
         skip.gameObject.AddComponent<SkipTap>().overlay = this;
-        Lexitide.Foundation.UiKit.FitWidth(Text(skip.gameObject, "Label", Said("VIDEO_SKIP", "Skip"), Vector2.Zero, 0.36f, Color.white, 11), 1.5f);
+        UiKit.FitWidth(Text(skip.gameObject, "Label", LocalizationManager.TextOr("VIDEO_SKIP", "Skip"), Vector2.Zero, 0.36f, Color.white, 11), 1.5f);
         _skip = skip.gameObject;
 
         if (_fail)
         {
-            _countdown.text = Said("VIDEO_PLAY_FAILED", "This video could not be played");
+            _countdown.text = LocalizationManager.TextOr("VIDEO_PLAY_FAILED", "This video could not be played");
             _caption.text = "";
             _skip.SetActive(false);
             End(ShowResult.Failed, FailShowSeconds);
@@ -218,8 +193,8 @@ public sealed class VideoOverlay : Component, ITapHandler
     void Refresh()
     {
         int secs = (int)MathF.Ceiling(Remaining);
-        if (_countdown is not null) _countdown.text = secs > 0 ? Said("VIDEO_REWARD_IN", "Reward in {0}").Replace("{0}", secs.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
-            : Said("VIDEO_REWARD_EARNED", "Reward earned!");
+        if (_countdown is not null) _countdown.text = secs > 0 ? LocalizationManager.TextOr("VIDEO_REWARD_IN", "Reward in {0}").Replace("{0}", secs.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            : LocalizationManager.TextOr("VIDEO_REWARD_EARNED", "Reward earned!");
         if (_barFill is not null)
         {
             float w = BarWidth * MathF.Min(1f, _elapsed / _clipSeconds);
