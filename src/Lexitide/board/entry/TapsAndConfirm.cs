@@ -3,19 +3,9 @@ using Lexitide.Platform;
 
 namespace Lexitide.Board;
 
-/// <summary>
-/// Taps on letters: a board letter is offered to the level ("LetterTapped"), a copy in the word
-/// bar gives its letter back, and while the pincers are armed any tapped letter goes to them.
-/// Switched off by the level until its board is first full.
-/// </summary>
-public sealed class LetterTapRecognizer : Component
+/// <summary>Hears every finger tap while enabled and hands on the object it hit.</summary>
+public abstract class FingerTapListener : Component
 {
-    public const string LetterTappedMessage = "LetterTapped";
-    public const string LetterSelectedMessage = "LetterSelected";
-
-    public WordContainer? wordContainer;
-    /// <summary>Pick mode, armed and cleared by the power-up bar.</summary>
-    public bool isPowerUpSelected;
     Action<PointerEvent>? _onTap;
 
     protected override void OnEnable()
@@ -31,7 +21,23 @@ public sealed class LetterTapRecognizer : Component
 
     public void OnTap(PointerEvent gesture) => OnTap(gesture.hitObject);
 
-    public void OnTap(GameObject? selection)
+    public abstract void OnTap(GameObject? selection);
+}
+
+/// <summary>
+/// Taps on letters: a board letter is offered to the level ("LetterTapped"), a copy in the word
+/// bar gives its letter back, and while the pincers are armed any tapped letter goes to them.
+/// Switched off by the level until its board is first full.
+/// </summary>
+public sealed class LetterTapRecognizer : FingerTapListener
+{
+    public const string LetterTappedMessage = "LetterTapped";
+    public const string LetterSelectedMessage = "LetterSelected";
+
+    public WordContainer? wordContainer;
+    /// <summary>Pick mode, armed and cleared by the power-up bar.</summary>
+    public bool isPowerUpSelected;
+    public override void OnTap(GameObject? selection)
     {
         if (selection is null || !selection) return;
         var letter = selection.GetComponent<Letter>();
@@ -52,29 +58,14 @@ public sealed class LetterTapRecognizer : Component
 }
 
 /// <summary>The delete and delete-all buttons beside the word bar.</summary>
-public sealed class OkTapRecognizer : Component
+public sealed class OkTapRecognizer : FingerTapListener
 {
     public const string DeleteButtonPressed = "DeleteButtonPressed";
     public const string DeleteAllButtonPressed = "DeleteAllButtonPressed";
 
     public GameObject? deleteButton;
     public GameObject? deleteAllButton;
-    Action<PointerEvent>? _onTap;
-
-    protected override void OnEnable()
-    {
-        _onTap ??= OnTap;
-        World.Current.Input.FingerTap += _onTap;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onTap is not null) World.Current.Input.FingerTap -= _onTap;
-    }
-
-    public void OnTap(PointerEvent gesture) => OnTap(gesture.hitObject);
-
-    public void OnTap(GameObject? selection)
+    public override void OnTap(GameObject? selection)
     {
         if (selection is null || !selection) return;
         if (ReferenceEquals(selection, deleteButton))
