@@ -120,16 +120,8 @@ public static class LetterTemplate
         return r;
     }
 
-    static TextRenderer Text(GameObject parent, float size, Color color, int order)
-    {
-        var g = new GameObject("Text", parent);
-        var t = g.AddComponent<TextRenderer>();
-        t.fontSize = size;
-        t.color = color;
-        t.sortingLayerName = "LetterText";
-        t.sortingOrder = order;
-        return t;
-    }
+    static TextRenderer Text(GameObject parent, float size, Color color, int order) =>
+        TextRenderer.Create(parent, "Text", "", Vector2.Zero, size, color, "LetterText", order);
 
     static GameObject Badge(GameObject parent, string name, Sprite sprite)
     {

@@ -73,13 +73,7 @@ public sealed class GameGoldContainer : Popover
         pr.size = new Vector2(3.4f, 1.0f);
         pr.sortingLayerName = layer;
         pr.sortingOrder = order;
-        var coin = new GameObject("Coins", panel);
-        coin.transform.localPosition = new Vector2(-1.45f, 0.02f);
-        var cr = coin.AddComponent<SpriteRenderer>();
-        cr.sprite = Map.Art.GiftArt.Coins;
-        cr.size = new Vector2(1.2f);
-        cr.sortingLayerName = layer;
-        cr.sortingOrder = order + 1;
+        SpriteRenderer.Create(panel, "Coins", Map.Art.GiftArt.Coins, new Vector2(-1.45f, 0.02f), new Vector2(1.2f), layer, order + 1);
         var amount = UiKit.Label(panel, "Amount", "0", new Vector2(0.3f, 0), 0.52f, Theme.Gold, layer, order + 2);
         amount.outlineWidth = 0.03f;
         amount.outlineColor = Theme.Ink;
