@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Lexitide.Level;
 using Lexitide.Map;
+using Lexitide.Tests.Support;
 
 namespace Lexitide.Tests.Foundation;
 
@@ -77,16 +78,7 @@ public sealed class StringsTableContentTests
         Placeholder.Matches(text).Select(m => m.Value).Distinct().Order(StringComparer.Ordinal).ToList();
 
     [Theory]
-    [InlineData("EN")]
-    [InlineData("DA")]
-    [InlineData("DE")]
-    [InlineData("ES")]
-    [InlineData("FR")]
-    [InlineData("IT")]
-    [InlineData("NB")]
-    [InlineData("NL")]
-    [InlineData("PT")]
-    [InlineData("SV")]
+    [MemberData(nameof(GameLanguages.Codes), MemberType = typeof(GameLanguages))]
     public void Header_names_the_language_once(string code)
     {
         var table = Shipped.Value;
@@ -113,16 +105,7 @@ public sealed class StringsTableContentTests
     }
 
     [Theory]
-    [InlineData("EN")]
-    [InlineData("DA")]
-    [InlineData("DE")]
-    [InlineData("ES")]
-    [InlineData("FR")]
-    [InlineData("IT")]
-    [InlineData("NB")]
-    [InlineData("NL")]
-    [InlineData("PT")]
-    [InlineData("SV")]
+    [MemberData(nameof(GameLanguages.Codes), MemberType = typeof(GameLanguages))]
     public void Every_key_has_a_text_in_the_language(string code)
     {
         var table = Shipped.Value;

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Lexitide.Config;
 using Lexitide.Foundation;
 using Lexitide.Tests.Config;
+using Lexitide.Tests.Support;
 
 namespace Lexitide.Tests.Foundation.Localization;
 
@@ -90,16 +91,7 @@ public sealed class StringsKeysTests : IDisposable
     }
 
     [Theory]
-    [InlineData("EN")]
-    [InlineData("DA")]
-    [InlineData("DE")]
-    [InlineData("ES")]
-    [InlineData("FR")]
-    [InlineData("IT")]
-    [InlineData("NB")]
-    [InlineData("NL")]
-    [InlineData("PT")]
-    [InlineData("SV")]
+    [MemberData(nameof(GameLanguages.Codes), MemberType = typeof(GameLanguages))]
     public void The_game_reads_a_text_for_every_listed_key_in_every_language(string code)
     {
         MultiUserPlayerPrefs.SetString("AppLanguage", code, false);
