@@ -15,6 +15,7 @@ public sealed class LexitideGame : IGame
         // language of a fresh install, and a stored choice still wins over it.
         if (options.Language is { Length: > 0 } language) Foundation.LanguageHelper.DeviceLanguage = () => language;
         Services.ServicesStartUp.Install();
+        Level.LevelStartUp.Install();
         // The home screen's start-up creates the word manager, which loads the dictionary.
         Foundation.StartUpHooks.WordsInit ??= () => Board.WordsManager.Instance?.Init();
         // The settings reload the dictionary after a language change.

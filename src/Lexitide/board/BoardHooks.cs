@@ -1,14 +1,15 @@
 using Lexitide.Config;
 using Lexitide.Foundation;
-using Lexitide.Level;
+using Lexitide.Services;
 
 namespace Lexitide.Board;
 
 /// <summary>
-/// The few things the board asks of managers that are built elsewhere: the configuration text,
-/// the current language, the current word, the selected level. Each is one swappable function
-/// so that the manager, once it exists, is wired in at one place; until then each answers with
-/// the built-in default.
+/// The few things the board asks of the world around it: the configuration text, the current
+/// language, the current word, the stock an unspent extra letter goes back to, the failures and
+/// difficulty range of a level, and what the level being played chose (grid size, star scores,
+/// kind, rescue pictures). The level fills the stock at boot and the level's choices when it
+/// builds its scene; a board without a level, such as a showcase, keeps the plain answers.
 /// </summary>
 public static class BoardHooks
 {
@@ -28,11 +29,20 @@ public static class BoardHooks
     public static Func<int> SelectedGridSize = DefaultGridSize;
 
     /// <summary>The pictures the level chose for its two kinds of rescue items.</summary>
-    public static Func<RescueSprite> Rescue1Picture = LevelRescue1;
-    public static Func<RescueSprite> Rescue2Picture = LevelRescue2;
+    public static Func<RescueSprite> Rescue1Picture = FirstPicture;
+    public static Func<RescueSprite> Rescue2Picture = FirstPicture;
 
-    /// <summary>How often the player has failed a level (analytics bookkeeping).</summary>
-    public static Func<int, int> TimesFailedLevel = NoFails;
+    /// <summary>The score goal and the second- and third-star scores of the level being played; zeros without one.</summary>
+    public static Func<(int goal, int second, int third)> SelectedStarScores = NoStars;
+
+    /// <summary>The level being played is a bottle level (its rescue items leave from the bottle's neck).</summary>
+    public static Func<bool> BottleLevel = NotBottle;
+
+    /// <summary>An extra letter leaves the word unspent and goes back to the player's stock.</summary>
+    public static Action<string> ExtraLetterGivenBack = KeepNothing;
+
+    /// <summary>How often the player has failed a level, from the analytics bookkeeping.</summary>
+    public static Func<int, int> TimesFailedLevel = AnalyticsManager.TimesFailedLevel;
 
     /// <summary>The failed-attempt range (min, max) of a level from the game configuration; (1, 1) when none.</summary>
     public static Func<int, (int min, int max)> DifficultyRangeForLevel = ConfiguredRange;
@@ -45,20 +55,25 @@ public static class BoardHooks
         LetterSelected = SelectInWord;
         LetterUnselected = UnselectInWord;
         SelectedGridSize = DefaultGridSize;
-        Rescue1Picture = LevelRescue1;
-        Rescue2Picture = LevelRescue2;
-        TimesFailedLevel = NoFails;
+        Rescue1Picture = FirstPicture;
+        Rescue2Picture = FirstPicture;
+        SelectedStarScores = NoStars;
+        BottleLevel = NotBottle;
+        ExtraLetterGivenBack = KeepNothing;
+        TimesFailedLevel = AnalyticsManager.TimesFailedLevel;
         DifficultyRangeForLevel = ConfiguredRange;
     }
+
+    public const int DefaultGridSizeCells = 5;
 
     static string? DefaultReadConfig(string name) => ConfigFilesManager.Instance?.GetConfig(name, false);
     static string DefaultLanguage() => LocalizationManager.Instance?.language ?? "EN";
     static void SelectInWord(Letter l) => WordsManager.Instance?.LetterSelected(l);
     static void UnselectInWord(Letter l) => WordsManager.Instance?.LetterUnselected(l);
-    static int DefaultGridSize() => SelectedLevel?.gridSize is int n and >= 4 and <= 6 ? n : 5;
-    static RescueSprite LevelRescue1() => SelectedLevel?.rescue1Sprite ?? RescueSprite.SPRITE1;
-    static RescueSprite LevelRescue2() => SelectedLevel?.rescue2Sprite ?? RescueSprite.SPRITE1;
-    static LevelData? SelectedLevel => LevelsManager.Instance?.selectedLevel;
-    static int NoFails(int _) => 0;
+    static int DefaultGridSize() => DefaultGridSizeCells;
+    static RescueSprite FirstPicture() => RescueSprite.SPRITE1;
+    static (int, int, int) NoStars() => (0, 0, 0);
+    static bool NotBottle() => false;
+    static void KeepNothing(string letter) { }
     static (int, int) ConfiguredRange(int level) => (GameConfigManager.MinDifficultyForLevel(level), GameConfigManager.MaxDifficultyForLevel(level));
 }

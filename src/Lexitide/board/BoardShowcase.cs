@@ -47,7 +47,7 @@ public static class BoardShowcase
         var previous = BoardHooks.SelectedGridSize;
         var previousRescue2 = BoardHooks.Rescue2Picture;
         BoardHooks.SelectedGridSize = () => 6;
-        BoardHooks.Rescue2Picture = () => Lexitide.Level.RescueSprite.SPRITE2;
+        BoardHooks.Rescue2Picture = () => RescueSprite.SPRITE2;
         try
         {
             LettersPool.Create(scene);

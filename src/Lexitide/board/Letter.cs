@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Lexitide.Board.Art;
 using Lexitide.Foundation;
-using Lexitide.Level;
 using Lexitide.Platform;
 
 namespace Lexitide.Board;

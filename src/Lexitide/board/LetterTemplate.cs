@@ -43,7 +43,7 @@ public static class LetterTemplate
     public static readonly Prefab LifePreserver = Special("LifePreserver", LetterArt.LifePreserver);
     public static readonly Prefab Anchor = Special("Anchor", LetterArt.Anchor);
     public static readonly RescuePrefab[] Rescues = Enumerable.Range(0, LetterArt.RescuePictures.Count)
-        .Select(i => new RescuePrefab((Lexitide.Level.RescueSprite)i, Special("Rescue" + (i + 1), LetterArt.Rescue(i)))).ToArray();
+        .Select(i => new RescuePrefab((RescueSprite)i, Special("Rescue" + (i + 1), LetterArt.Rescue(i)))).ToArray();
     public static readonly Prefab Coconut = new("Coconut", MakeCoconut);
     public static readonly Prefab Box = new("Box", () => MakeCover("Box", LetterArt.Box, Color.Hex("#D79A55")));
     public static readonly Prefab Net = new("Net", () => MakeCover("Net", LetterArt.Net, Color.Hex("#E7C98E")));

@@ -55,6 +55,7 @@ public static class GameScene
         ui.SetParent(root, false);
         Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
 
+        LevelStartUp.LinkBoard();
         try { if (DifficultyManager.Instance is { } d && d.difficulties.Count == 0) d.Init(); }
         catch (Exception e) { BugReport.Send("[GameScene] letter tables: " + e.Message); }
 

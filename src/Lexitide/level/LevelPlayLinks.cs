@@ -13,11 +13,12 @@ public interface IScoreBar
 }
 
 /// <summary>
-/// What the level controller asks of managers and screens that are built elsewhere: the current
-/// word and the dictionary, word scoring, the score rules of a finished level, lives, the
-/// league, the piggy bank, the player's word records and the end-of-level screens. Each is one
-/// swappable function so that the real manager, once it exists, is wired in at one place; until
-/// then each answers with a plain default that keeps a level playable.
+/// What the level controller asks of the managers below it and of the screens around it: the
+/// current word and the dictionary, word scoring, the score rules of a finished level, lives,
+/// the league, the piggy bank, the player's word records and the end-of-level screens. Each is
+/// one swappable function so that a test or tool can put its own. The managers' answers are the
+/// defaults; the end-of-level screens fill theirs when the level scene is built, and the event
+/// map's level window fills its own when it wakes, so without them a level still plays to its end.
 /// </summary>
 public static class LevelPlayLinks
 {
@@ -74,7 +75,7 @@ public static class LevelPlayLinks
     public static Action<GameManager, LevelData, GameStatistics> ShowRetryPopover = (gm, l, s) => gm.GetComponent<StandInLevelScreens>()?.ShowRetry(gm, l, s);
     /// <summary>The warning that leaving loses the level's league points; its close calls <see cref="GameManager.OnLeaguePointsGivenUp"/>.</summary>
     public static Action<GameManager, GameStatistics> ShowLeaguePointsWarning = (gm, _) => gm.OnLeaguePointsGivenUp();
-    /// <summary>The event map's level window in its map form.</summary>
+    /// <summary>The event map's level window in its map form; without one, straight back to the event map.</summary>
     public static Action<GameManager> ShowEventLevelWindow = DefaultEventLevelWindow;
 
     /// <summary>Back to the defaults (a new run, a test).</summary>
@@ -142,7 +143,7 @@ public static class LevelPlayLinks
                 case Letter l:
                     record.letters.Add(new BestWordLetter(l.transform.position, l.type, l.letter, l.score));
                     break;
-                case Lexitide.Boosters.ExtraLetter x:
+                case ExtraLetter x:
                     record.letters.Add(new BestWordLetter(x.transform.position, LetterType.DEFAULT, x.letter, 0));
                     break;
             }
@@ -160,12 +161,7 @@ public static class LevelPlayLinks
     static bool DefaultLeaguePointsAtStake() => Tournament.Instance is { Running: true, LevelPoints: > 0 };
     static void DefaultConvertStarsToGold(int stars, bool hard) => PiggyBank.Instance?.ConvertStarsToGold(stars, hard);
 
-    /// <summary>The event map's level window when the scene has one, else straight back to the event map.</summary>
-    static void DefaultEventLevelWindow(GameManager gm)
-    {
-        if (Lexitide.Map.LevelWindowEvent.Instance is { } w && w) w.ShowMap();
-        else gm.OnExitEvent();
-    }
+    public static void DefaultEventLevelWindow(GameManager gm) => gm.OnExitEvent();
 
     static void DefaultClearPiggyIncomingGold()
     {

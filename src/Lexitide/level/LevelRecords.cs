@@ -57,15 +57,6 @@ public sealed class CoverData
             : string.Join(";", list.Select(c => LevelText.Of(c.row) + "-" + LevelText.Of(c.column) + "-" + LevelText.Of((int)c.type)));
 }
 
-public enum RescueSprite
-{
-    SPRITE1 = 0,
-    SPRITE2 = 1,
-    SPRITE3 = 2,
-    SPRITE4 = 3,
-    SPRITE5 = 4,
-}
-
 /// <summary>One item to bring down, due once the player has made <see cref="numWordsNeeded"/> words.</summary>
 public struct RescueItem
 {

@@ -7,9 +7,8 @@ using Lexitide.Platform;
 
 namespace Lexitide.Level;
 
-// Small stand-ins for the end-of-level screens and the pause screen, which are built elsewhere.
-// They keep a level playable from its first fill to its end until the real ones are wired in
-// through the scene and LevelPlayLinks.
+// Small stand-ins for the end-of-level screens and the pause screen: a level scene built without
+// the real ones (a tool, a test) still plays from its first fill to its end.
 
 /// <summary>
 /// The end of a level in its plainest form: the end-of-level sequence is a short pause, the win

@@ -25,11 +25,19 @@ public class LevelWindowEvent : LevelWindow
     public Transform? chestTransform;
     bool _initialized;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        LevelPlayLinks.ShowEventLevelWindow = ShowOverLevel;
+    }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+            LevelPlayLinks.ShowEventLevelWindow = LevelPlayLinks.DefaultEventLevelWindow;
+        }
         base.OnDestroy();
     }
 
@@ -78,6 +86,13 @@ public class LevelWindowEvent : LevelWindow
 
     /// <summary>Shown when the player gives up an event level: the progress form.</summary>
     public void ShowMap() => Show();
+
+    /// <summary>An event level given up or lost with a window of the event map at hand: its progress form.</summary>
+    static void ShowOverLevel(GameManager gm)
+    {
+        if (Instance is { } w && w) w.ShowMap();
+        else gm.OnExitEvent();
+    }
 
     public override void Hide()
     {

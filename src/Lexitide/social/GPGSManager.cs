@@ -20,8 +20,8 @@ public sealed class GPGSManager : Singleton<GPGSManager>
         LEVEL90 = "lexitide.level90", LEVEL120 = "lexitide.level120", LEVEL150 = "lexitide.level150",
         LEVEL180 = "lexitide.level180", LEVEL210 = "lexitide.level210", LEVEL240 = "lexitide.level240";
 
-    /// <summary>The player's current level on the map.</summary>
-    public static Func<int> CurrentUserLevel { get; set; } = () => Level.LevelsManager.Instance?.currentUserLevel ?? 0;
+    /// <summary>The player's current level on the map; the level catalogue fills it at boot.</summary>
+    public static Func<int> CurrentUserLevel { get; set; } = () => 0;
 
     static IGameServicesBackend Platform => PlatformServices.GameServices;
 

@@ -132,8 +132,8 @@ public sealed class LetterTests : IDisposable
     [InlineData(LetterType.RESCUE2, true)]
     public void With_the_fifth_rescue_picture_only_the_first_kind_switches_its_ball_off(LetterType type, bool ballStaysOn)
     {
-        BoardHooks.Rescue1Picture = () => Lexitide.Level.RescueSprite.SPRITE5;
-        BoardHooks.Rescue2Picture = () => Lexitide.Level.RescueSprite.SPRITE5;
+        BoardHooks.Rescue1Picture = () => RescueSprite.SPRITE5;
+        BoardHooks.Rescue2Picture = () => RescueSprite.SPRITE5;
         var l = Take("K", type);
         Assert.Equal(ballStaysOn, l.fizzet!.activeSelf);
         Assert.Equal(ballStaysOn, l.bright!.activeSelf);

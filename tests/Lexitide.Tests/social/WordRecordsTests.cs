@@ -110,7 +110,7 @@ public sealed class BackendEventAndScoresTests : IDisposable
     [Fact]
     public void The_catalogue_reads_the_current_event_through_the_social_manager()
     {
-        Lexitide.Services.ServicesStartUp.Install();
+        LevelStartUp.Install();
         var fb = FacebookManager.Instance!;
         fb.currentEvent = "evt42";
         fb.currentEventObject = new Dictionary<string, object?> { ["EventType"] = 3 };

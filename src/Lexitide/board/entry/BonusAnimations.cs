@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Lexitide.Foundation;
-using Lexitide.Level;
 using Lexitide.Platform;
 
 namespace Lexitide.Board;
@@ -96,7 +95,7 @@ public sealed class BonusAnimations : Component
                 var item = Free(letter);
                 if (item?.GetComponent<TravelParticle>() is { } flight) flight.destination = rescueParticlesDestination;
                 // In a bottle level the item leaves from the bottle's neck.
-                if (item is not null && LevelsManager.Instance?.selectedLevel?.type == LevelType.Bottle)
+                if (item is not null && BoardHooks.BottleLevel())
                     item.transform.position = new Vector2(item.transform.position.X, bottleY);
                 break;
             case LetterType.LIFE_PRESERVER:

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Foundation;
-using Lexitide.Level;
 using Lexitide.Platform;
 
 namespace Lexitide.Board;
@@ -127,8 +126,7 @@ public sealed class ScoreContainer : Component
         Messenger.AddListener(TravelParticle.ArrivedMessage, _onArrived);
         // The bar starts empty: left at its full default, the first word would pass all three stars.
         if (scoreBar is not null) scoreBar.width = 0f;
-        var level = LevelsManager.Instance?.selectedLevel;
-        int goal = level?.scoreGoal ?? 0, second = level?.scoreSecondStar ?? 0, third = level?.scoreThirdStar ?? 0;
+        var (goal, second, third) = BoardHooks.SelectedStarScores();
         if (third > 0) maxScore = third;
         else
         {

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Boosters;
 using Lexitide.Foundation;
 using Lexitide.Platform;
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Lexitide.Foundation;
-using Lexitide.Level;
 using Lexitide.Platform;
 using Lexitide.Services;
 
@@ -28,18 +27,8 @@ public static class WordPlayground
     public static readonly Vector2 DeletePosition = new(2.55f, -5.45f);
     public const float LetterGapSeconds = 0.05f;
 
-    /// <summary>The scene's stand-in level: a 6×6 score level whose stars come within a few words.</summary>
-    public static LevelData PlaygroundLevel() => new()
-    {
-        number = 1,
-        type = LevelType.Score,
-        scoreGoal = 5,
-        scoreSecondStar = 12,
-        scoreThirdStar = 25,
-        wordsLimit = 99,
-        gridSize = GridSize,
-        numGrids = 1,
-    };
+    /// <summary>The score bar's goal and star scores: the stars come within a few words.</summary>
+    public static readonly (int goal, int second, int third) StarScores = (5, 12, 25);
 
     /// <summary>Canvas pixel of a settled cell of the board (row 0 at the top).</summary>
     public static Vector2 CellCanvas(int row, int column) =>
@@ -62,7 +51,7 @@ public static class WordPlayground
         var words = WordsManager.Instance;
         words?.Init();
         WordEntryHooks.Reset();
-        if (LevelsManager.Instance is { } levels) levels.selectedLevel = PlaygroundLevel();
+        BoardHooks.SelectedStarScores = () => StarScores;
         // The same board for the same seed, whatever ran before the scene.
         if (GameRandom.Seed >= 0) GameRandom.SetSeed(GameRandom.Seed);
 
@@ -183,7 +172,7 @@ public static class WordPlayground
             var taken = new List<Letter>();
             var result = ScoreManager.Instance?.CalculateWordScore(letters, ref taken) ?? default;
             int total = result.Total();
-            var word = string.Concat((orderedLetters ?? new List<object>()).Select(o => o is Letter l ? l.letter : o is Boosters.ExtraLetter e ? e.letter : ""));
+            var word = string.Concat((orderedLetters ?? new List<object>()).Select(o => o is Letter l ? l.letter : o is ExtraLetter e ? e.letter : ""));
             score.Add(total, false);
             // The points fly from the word bar to the bar's edge, and the bar fills when they land.
             var from = bar is not null ? (Vector2)bar.transform.position : Vector2.Zero;

@@ -1,7 +1,5 @@
 using System.Text;
-using Lexitide.Boosters;
 using Lexitide.Foundation;
-using Lexitide.Level;
 using Lexitide.Platform;
 
 namespace Lexitide.Board;
@@ -124,11 +122,7 @@ public sealed partial class WordsManager
         if (extra is not null) GameObject.Destroy(extra.gameObject);
     }
 
-    static void GiveBack(ExtraLetter extra)
-    {
-        int level = LevelsManager.Instance?.selectedLevel?.number ?? 0;
-        PowerUpsManager.Instance?.AddExtraLetter(extra.letter, 1, ExtraLetterSource, PowerUpsManager.LevelId(level), true);
-    }
+    static void GiveBack(ExtraLetter extra) => BoardHooks.ExtraLetterGivenBack(extra.letter);
 
     /// <summary>The delete button: the last letter of the word leaves it.</summary>
     public void RemoveLetter()

@@ -59,31 +59,43 @@ public static class LevelEndScreens
         return new Built { animations = anims, popOut = popOut, failed = failed, pause = pause, pauseButton = pauseButton, retry = retry };
     }
 
-    /// <summary>Points the level controller's end-of-level hooks at the pieces of its scene, falling back to the plain ones.</summary>
+    /// <summary>
+    /// Points the level controller's end-of-level hooks at the pieces of its scene. The same
+    /// methods serve every level, so building one level after another leaves the hooks as they
+    /// were; a level scene without these pieces gets the plain stand-ins.
+    /// </summary>
     public static void Install()
     {
-        var plainAnimate = LevelPlayLinks.AnimateLevelFinished;
-        var plainWin = LevelPlayLinks.ShowWinPopOut;
-        var plainFail = LevelPlayLinks.ShowFailPopover;
-        var plainRetry = LevelPlayLinks.ShowRetryPopover;
-        LevelPlayLinks.AnimateLevelFinished = gm =>
-        {
-            if (gm.GetComponent<LevelFinishedAnimations>() is { } a) a.Animate(); else plainAnimate(gm);
-        };
-        LevelPlayLinks.LevelFinishedLettersRemoved = gm => gm.GetComponent<LevelFinishedAnimations>()?.LettersRemoved();
-        LevelPlayLinks.ShowWinPopOut = (gm, level, stats) =>
-        {
-            var p = gm.levelFinishedPopOut?.GetComponent<LevelFinishedPopOut>();
-            if (p is not null) p.Show(level, stats); else plainWin(gm, level, stats);
-        };
-        LevelPlayLinks.ShowFailPopover = gm =>
-        {
-            if (FindIn<LevelFailedPopover>(gm) is { } f) f.Show(); else plainFail(gm);
-        };
-        LevelPlayLinks.ShowRetryPopover = (gm, level, stats) =>
-        {
-            if (FindIn<RetryPopover>(gm) is { } r) r.Show(level, stats); else plainRetry(gm, level, stats);
-        };
+        LevelPlayLinks.AnimateLevelFinished = Animate;
+        LevelPlayLinks.LevelFinishedLettersRemoved = LettersRemoved;
+        LevelPlayLinks.ShowWinPopOut = ShowWin;
+        LevelPlayLinks.ShowFailPopover = ShowFail;
+        LevelPlayLinks.ShowRetryPopover = ShowRetry;
+    }
+
+    static StandInLevelScreens? StandIn(GameManager gm) => gm.GetComponent<StandInLevelScreens>();
+
+    static void Animate(GameManager gm)
+    {
+        if (gm.GetComponent<LevelFinishedAnimations>() is { } a) a.Animate(); else StandIn(gm)?.Animate(gm);
+    }
+
+    static void LettersRemoved(GameManager gm) => gm.GetComponent<LevelFinishedAnimations>()?.LettersRemoved();
+
+    static void ShowWin(GameManager gm, LevelData level, GameStatistics stats)
+    {
+        var p = gm.levelFinishedPopOut?.GetComponent<LevelFinishedPopOut>();
+        if (p is not null) p.Show(level, stats); else StandIn(gm)?.ShowWin(gm, level, stats);
+    }
+
+    static void ShowFail(GameManager gm)
+    {
+        if (FindIn<LevelFailedPopover>(gm) is { } f) f.Show(); else StandIn(gm)?.ShowFail(gm);
+    }
+
+    static void ShowRetry(GameManager gm, LevelData level, GameStatistics stats)
+    {
+        if (FindIn<RetryPopover>(gm) is { } r) r.Show(level, stats); else StandIn(gm)?.ShowRetry(gm, level, stats);
     }
 
     static T? FindIn<T>(GameManager gm) where T : class =>

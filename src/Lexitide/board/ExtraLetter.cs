@@ -1,6 +1,6 @@
 using Lexitide.Platform;
 
-namespace Lexitide.Boosters;
+namespace Lexitide.Board;
 
 /// <summary>
 /// One extra-letter ball: a slot of the picker, or the copy of one that stands in the word.

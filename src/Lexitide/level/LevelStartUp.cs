@@ -1,0 +1,52 @@
+using Lexitide.Board;
+using Lexitide.Boosters;
+using Lexitide.Foundation;
+using Lexitide.Social;
+
+namespace Lexitide.Level;
+
+/// <summary>
+/// Fills the hooks through which the layers below hear of levels: at boot, what the level
+/// catalogue and the boosters answer; when a level scene is built, what the selected level chose.
+/// </summary>
+public static class LevelStartUp
+{
+    /// <summary>At boot, before the home screen's start-up runs.</summary>
+    public static void Install()
+    {
+        StartUpHooks.PowerUpsInit ??= () => PowerUpsManager.Instance?.Init();
+        LevelsManager.ReportProgress = level => GPGSManager.Instance?.ReportProgress(level);
+        LevelsManager.CurrentEventId = () => FacebookManager.Instance?.getCurrentEvent;
+        LevelsManager.CurrentEventType = () => FacebookManager.Instance?.CurrentEventType() ?? 1;
+        LevelsManager.SaveUserScore = level => FacebookManager.Instance?.SaveUserScore(level);
+        LevelData.DifficultyFactor = number => DifficultyManager.Instance?.GetDifficultyFactor(number) ?? 0f;
+        GPGSManager.CurrentUserLevel = () => LevelsManager.Instance?.currentUserLevel ?? 0;
+        BoardHooks.ExtraLetterGivenBack = GiveBackExtraLetter;
+        LinkBoard();
+    }
+
+    /// <summary>The board reads the selected level's grid, stars, kind and rescue pictures as it is at each call.</summary>
+    public static void LinkBoard()
+    {
+        BoardHooks.SelectedGridSize = SelectedGridSize;
+        BoardHooks.SelectedStarScores = SelectedStarScores;
+        BoardHooks.BottleLevel = IsBottleLevel;
+        BoardHooks.Rescue1Picture = Rescue1Picture;
+        BoardHooks.Rescue2Picture = Rescue2Picture;
+    }
+
+    static LevelData? Selected => LevelsManager.Instance?.selectedLevel;
+
+    static int SelectedGridSize() => Selected?.gridSize is int n and >= 4 and <= 6 ? n : BoardHooks.DefaultGridSizeCells;
+    static (int, int, int) SelectedStarScores() =>
+        Selected is { } l ? (l.scoreGoal, l.scoreSecondStar, l.scoreThirdStar) : (0, 0, 0);
+    static bool IsBottleLevel() => Selected?.type == LevelType.Bottle;
+    static RescueSprite Rescue1Picture() => Selected?.rescue1Sprite ?? RescueSprite.SPRITE1;
+    static RescueSprite Rescue2Picture() => Selected?.rescue2Sprite ?? RescueSprite.SPRITE1;
+
+    static void GiveBackExtraLetter(string letter)
+    {
+        int level = Selected?.number ?? 0;
+        PowerUpsManager.Instance?.AddExtraLetter(letter, 1, WordsManager.ExtraLetterSource, PowerUpsManager.LevelId(level), true);
+    }
+}
