@@ -299,7 +299,7 @@ public static class EventCatalogues
 
     static string ReportRow(LevelData level, Player? bot, int seeds)
     {
-        string shown = level.type == LevelType.Checkpoint ? "chest" : Lexitide.Map.UtilsEvent.GetLevelNumberEvent(level.number).ToString(CultureInfo.InvariantCulture);
+        string shown = level.type == LevelType.Checkpoint ? "chest" : Lexitide.Level.UtilsEvent.GetLevelNumberEvent(level.number).ToString(CultureInfo.InvariantCulture);
         if (level.type == LevelType.Checkpoint)
             return $"| {level.number} | {shown} | Checkpoint | chest: {ChestText(level)} | | | | | |";
         string limit = level.type == LevelType.Countdown ? $"{level.timeLimit} s" : $"{level.wordsLimit} words";
@@ -342,10 +342,10 @@ public static class EventCatalogues
     static string ChestText(LevelData level) =>
         level.treasure is null ? "none" : string.Join(", ", level.treasure.contents.Select(c => c.type switch
         {
-            Lexitide.Map.TreasureType.GOLD => $"{c.amount} gold",
-            Lexitide.Map.TreasureType.UNLOCK_POWERUP_1 => $"{c.amount} pincers",
-            Lexitide.Map.TreasureType.UNLOCK_POWERUP_2 => "1 extra letter",
-            Lexitide.Map.TreasureType.UNLOCK_POWERUP_3 => $"{c.amount} shuffles",
+            Lexitide.Level.TreasureType.GOLD => $"{c.amount} gold",
+            Lexitide.Level.TreasureType.UNLOCK_POWERUP_1 => $"{c.amount} pincers",
+            Lexitide.Level.TreasureType.UNLOCK_POWERUP_2 => "1 extra letter",
+            Lexitide.Level.TreasureType.UNLOCK_POWERUP_3 => $"{c.amount} shuffles",
             _ => c.type.ToString(),
         }));
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Lexitide.Foundation;
-using Lexitide.Level;
-using Lexitide.Map;
 using Lexitide.Platform;
 
 namespace Lexitide.Economy;
@@ -12,20 +10,21 @@ namespace Lexitide.Economy;
 /// </summary>
 public sealed class GameGoldContainer : Popover
 {
-    /// <summary>The event map's level window, which takes the show on the event screens.</summary>
-    public LevelWindowEvent? levelWindowEvent;
+    /// <summary>
+    /// Shows the event map's level window, which takes the show on the event screens; the scene
+    /// that holds such a window fills it.
+    /// </summary>
+    public Action? showEventLevelWindow;
 
-    /// <summary>Whether the level in play is an event level; the level controller knows.</summary>
-    public static Func<bool> PlayingEventLevel { get; set; } =
-        () => World.Current.ActiveSceneName == "Game" && LevelsManager.Instance?.selectedLevel?.isEvent == true;
+    /// <summary>Whether the level in play is an event level; the level catalogue fills it at boot.</summary>
+    public static Func<bool> PlayingEventLevel { get; set; } = () => false;
 
     public override void Show()
     {
         if (popoverEvent is not null && popoverEvent()) return;
-        if (levelWindowEvent is not null && levelWindowEvent && OnEventScreen())
+        if (showEventLevelWindow is not null && OnEventScreen())
         {
-            if (LevelsManager.Instance?.selectedLevel is { } level) levelWindowEvent.Show(level);
-            else levelWindowEvent.Show();
+            showEventLevelWindow();
             return;
         }
         gameObject.SetActive(true);
@@ -73,7 +72,7 @@ public sealed class GameGoldContainer : Popover
         pr.size = new Vector2(3.4f, 1.0f);
         pr.sortingLayerName = layer;
         pr.sortingOrder = order;
-        SpriteRenderer.Create(panel, "Coins", Map.Art.GiftArt.Coins, new Vector2(-1.45f, 0.02f), new Vector2(1.2f), layer, order + 1);
+        SpriteRenderer.Create(panel, "Coins", Art.GiftArt.Coins, new Vector2(-1.45f, 0.02f), new Vector2(1.2f), layer, order + 1);
         var amount = UiKit.Label(panel, "Amount", "0", new Vector2(0.3f, 0), 0.52f, Theme.Gold, layer, order + 2);
         amount.outlineWidth = 0.03f;
         amount.outlineColor = Theme.Ink;

@@ -1,6 +1,8 @@
 using Lexitide.Board;
 using Lexitide.Boosters;
+using Lexitide.Economy;
 using Lexitide.Foundation;
+using Lexitide.Platform;
 using Lexitide.Social;
 
 namespace Lexitide.Level;
@@ -20,14 +22,18 @@ public static class LevelStartUp
         LevelsManager.CurrentEventType = () => FacebookManager.Instance?.CurrentEventType() ?? 1;
         LevelsManager.SaveUserScore = level => FacebookManager.Instance?.SaveUserScore(level);
         LevelData.DifficultyFactor = number => DifficultyManager.Instance?.GetDifficultyFactor(number) ?? 0f;
+        GameGoldContainer.PlayingEventLevel = () => World.Current.ActiveSceneName == Scenes.Game && Selected?.isEvent == true;
         GPGSManager.CurrentUserLevel = () => LevelsManager.Instance?.currentUserLevel ?? 0;
-        BoardHooks.ExtraLetterGivenBack = GiveBackExtraLetter;
         LinkBoard();
     }
 
-    /// <summary>The board reads the selected level's grid, stars, kind and rescue pictures as it is at each call.</summary>
+    /// <summary>
+    /// The board reads the selected level's grid, stars, kind and rescue pictures as they are at
+    /// each call, and gives unspent extra letters back to the power-up stock.
+    /// </summary>
     public static void LinkBoard()
     {
+        BoardHooks.ExtraLetterGivenBack = GiveBackExtraLetter;
         BoardHooks.SelectedGridSize = SelectedGridSize;
         BoardHooks.SelectedStarScores = SelectedStarScores;
         BoardHooks.BottleLevel = IsBottleLevel;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lexitide.Foundation;
 using Lexitide.Level;
-using Lexitide.Map.Art;
+using Lexitide.Economy.Art;
 using Lexitide.Platform;
 
 namespace Lexitide.Map;

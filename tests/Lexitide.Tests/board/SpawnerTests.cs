@@ -255,6 +255,7 @@ public sealed class SelectedLevelTests
     {
         using var b = new BoardFixture(5);
         BoardHooks.Reset();
+        Lexitide.Level.LevelStartUp.LinkBoard();
         Lexitide.Level.LevelsManager.Instance!.selectedLevel = new Lexitide.Level.LevelData { gridSize = levelSize };
         var grid = BoardGrid.Build(null, new System.Numerics.Vector2(0, 30), "Selected");
         Assert.Equal(gridSize, grid.size);

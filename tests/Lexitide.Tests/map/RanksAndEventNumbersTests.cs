@@ -1,3 +1,4 @@
+using Lexitide.Level;
 using Lexitide.Map;
 using Lexitide.Platform;
 

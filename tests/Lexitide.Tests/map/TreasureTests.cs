@@ -1,3 +1,4 @@
+using Lexitide.Level;
 using Lexitide.Map;
 
 namespace Lexitide.Tests.Map;

@@ -118,6 +118,7 @@ public sealed class BonusAnimationsTests : IDisposable
 
     public BonusAnimationsTests()
     {
+        Lexitide.Level.LevelStartUp.LinkBoard();
         Lexitide.Board.Letter.letterScores = new() { ["a"] = 1 };
         _pool = LettersPool.Create(null, 10);
         _bonus = new GameObject("Bonus").AddComponent<BonusAnimations>();

@@ -25,6 +25,8 @@ sealed class EntryFixture : IDisposable
     public EntryFixture(string dictionary = Dictionary)
     {
         BoardHooks.Reset();
+        // The level fills the board's hooks as its scene does.
+        Lexitide.Level.LevelStartUp.LinkBoard();
         WordEntryHooks.Reset();
         _words = new WordsFixture(new Dictionary<string, string> { ["rawDictionary"] = dictionary });
         new GameObject("Main Camera").AddComponent<Camera>();

@@ -16,6 +16,7 @@ public sealed class ScoreBarTests : IDisposable
 
     public ScoreBarTests()
     {
+        LevelStartUp.LinkBoard();
         LevelsManager.Instance!.selectedLevel = new LevelData { scoreGoal = 1000, scoreSecondStar = 2000, scoreThirdStar = 3000 };
         var root = new GameObject("Score");
         Transform Child(string n, float x) { var g = new GameObject(n, root); g.transform.localPosition = new Vector2(x, 0.5f); return g.transform; }

@@ -1,5 +1,6 @@
 using Lexitide.Foundation;
 using Lexitide.Level.Connect;
+using Lexitide.Level;
 using Lexitide.Map;
 using Lexitide.Platform;
 

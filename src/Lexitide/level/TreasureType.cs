@@ -1,4 +1,4 @@
-namespace Lexitide.Map;
+namespace Lexitide.Level;
 
 /// <summary>What a chest item grants; the numbers are the text form of treasures.</summary>
 public enum TreasureType

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lexitide.Platform;
 
-namespace Lexitide.Board.Art;
+namespace Lexitide.Platform;
 
 /// <summary>
 /// Draws in the unit frame of one sprite: (0, 0) is the centre of the sprite's rectangle, 1 is

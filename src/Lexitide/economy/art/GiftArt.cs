@@ -1,9 +1,8 @@
 using System.Numerics;
-using Lexitide.Board.Art;
 using Lexitide.Foundation;
 using Lexitide.Platform;
 
-namespace Lexitide.Map.Art;
+namespace Lexitide.Economy.Art;
 
 /// <summary>
 /// The chest gift's pictures, painted in code: a driftwood chest bursting with light, and the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Lexitide.Map;
+namespace Lexitide.Level;
 
 /// <summary>One item of a chest: what it grants and how much.</summary>
 public sealed class TreasureContent

@@ -1,4 +1,4 @@
-namespace Lexitide.Map;
+namespace Lexitide.Level;
 
 /// <summary>
 /// Numbers of event levels as the player sees them: every fifth catalogue entry of the event
