@@ -27,7 +27,7 @@ public static class LoadingScreenBuilder
 
     public static LoadingManager Build()
     {
-        var root = Scenes.ScreenRoot("Loading");
+        var root = UiKit.ScreenRoot("Loading");
         root.AddComponent<AnimationEvents>();
         var clouds = new GameObject("Clouds", root);
         clouds.AddComponent<CanvasGroup>();
