@@ -1,3 +1,4 @@
+using Lexitide.Config;
 using Lexitide.Foundation;
 using Lexitide.Platform;
 
@@ -18,15 +19,51 @@ public sealed class LexitideGame : IGame
         // The language asked on the command line stands in for the device's: it picks the first
         // language of a fresh install, and a stored choice still wins over it.
         if (options.Language is { Length: > 0 } language) LanguageHelper.DeviceLanguage = () => language;
+        JoinLayers();
+        RegisterScenes(world, options);
+        world.LoadScene(StartScene);
+    }
+
+    /// <summary>
+    /// Fills each lower layer's hooks with the answers of the layers above. A hook already filled
+    /// (by a tool or a test) keeps its answer.
+    /// </summary>
+    public static void JoinLayers()
+    {
+        JoinConfiguration();
         Services.ServicesStartUp.Install();
         // The home screen's start-up creates the word manager, which loads the dictionary.
         StartUpHooks.WordsInit ??= () => Board.WordsManager.Instance?.Init();
+        StartUpHooks.ReadAppVersion ??= done => AppVersion.LoadVersion(() => done(AppVersion.appVersion ?? ""));
+        StartUpHooks.AppVersionUnreadable ??= () => AppVersion.appVersion ??= "";
+        StartUpHooks.ConfigFilesUpdate ??= () => ConfigFilesManager.Instance?.UpdateAll();
+        StartUpHooks.LetterTablesInit ??= () => Board.DifficultyManager.Instance?.Init();
         // The settings reload the dictionary after a language change.
         DictionaryLink.ReloadWords ??= () => Board.WordsManager.Instance?.ReloadWords();
+        LevelCatalogueLink.CurrentUserLevel ??= () => Level.LevelsManager.Instance?.currentUserLevel ?? 0;
+        // An empty catalogue reads as a level without stars: Play still goes to the first level.
+        LevelCatalogueLink.FirstLevelStars ??= () => Level.LevelsManager.Instance?.levels is { Count: > 0 } levels ? levels[0].stars : 0;
+        LevelCatalogueLink.SelectFirstLevel ??= SelectFirstLevel;
+        LevelCatalogueLink.SelectedLevelIsEvent ??= () => Level.LevelsManager.Instance?.selectedLevel?.isEvent ?? false;
+        LevelCatalogueLink.SelectedLevelIsHard ??= () => Level.LevelsManager.Instance?.selectedLevel?.isHardLevel ?? false;
         // A --script finds letters and words on the board through the level's answers.
         Level.ScriptedPlay.Install();
-        RegisterScenes(world, options);
-        world.LoadScene(StartScene);
+    }
+
+    /// <summary>
+    /// The sources of the configuration and of the texts: the services' country, remote values and
+    /// player facts, and the configuration file the texts are read from.
+    /// </summary>
+    public static void JoinConfiguration()
+    {
+        Services.ConfigSources.Install();
+        LocalizationManager.ReadTable ??= () => ConfigFilesManager.Instance?.GetConfig(LocalizationManager.StringsConfig, false) ?? "";
+    }
+
+    static void SelectFirstLevel()
+    {
+        if (Level.LevelsManager.Instance is { } manager && manager.levels is { Count: > 0 } levels) manager.selectedLevel = levels[0];
+        else BugReport.Send("[HomeUIManager] the level catalogue is empty: no level to select");
     }
 
     static void RegisterScenes(World world, GameOptions options)
