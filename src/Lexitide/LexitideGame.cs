@@ -71,7 +71,7 @@ public sealed class LexitideGame : IGame
         var entries = new ScreenEntries
         {
             NextLevel = NextLevel,
-            DailyChallengeButton = (ui, pos, toDestroy) => Level.Connect.ConnectGameScene.BuildButton(ui, pos, toDestroy),
+            AddDailyChallengeButton = (ui, pos, toDestroy) => Level.Connect.ConnectGameScene.BuildButton(ui, pos, toDestroy),
             MapDevTools = (ui, root) => Level.Debug.DebugToolsScreen.AddToMap(ui, root),
             EventMapDevTools = ui => Level.Debug.DebugToolsScreen.AddToEventMap(ui),
             WordPlaygroundScene = options.Dev ? Board.WordPlayground.SceneName : null,

@@ -134,7 +134,7 @@ public sealed class ScreenEntries
     /// <summary>The level the map's button plays (the first without stars, else the last); null with an empty catalogue.</summary>
     public Func<LevelEntry?>? NextLevel { get; init; }
     /// <summary>Adds the daily challenge's button to a screen: its canvas, its place, the root left when it opens.</summary>
-    public Action<GameObject, Vector2, GameObject>? DailyChallengeButton { get; init; }
+    public Action<GameObject, Vector2, GameObject>? AddDailyChallengeButton { get; init; }
     /// <summary>Adds the developers' tools to the map: its canvas and its root.</summary>
     public Action<GameObject, GameObject>? MapDevTools { get; init; }
     /// <summary>Adds the developers' tools to the event map's canvas.</summary>
@@ -183,7 +183,7 @@ public static class PlaceholderScreen
             noLives.gameObject.SetActive(false);
             UiKit.Button(ui, "LevelButton", (next?.number ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture), ForwardButtonPos,
                 new Vector2(1.4f, 1.4f), () => PlayLevel(next, root, noLives.gameObject), UiKit.ButtonStyle.Sea);
-            entries.DailyChallengeButton?.Invoke(ui, DailyButtonPos, root);
+            entries.AddDailyChallengeButton?.Invoke(ui, DailyButtonPos, root);
             UiKit.ExitPopover(ui);
             SettingsScreen.Build(ui, HomeScreen.SettingsButtonPos, HomeScreen.SettingsButtonSize, withLanguages: true);
             entries.MapDevTools?.Invoke(ui, root);
