@@ -60,7 +60,7 @@ public sealed class StartUpTests : IDisposable
         var lines = log.Lines.Select(l => l.text).ToList();
         int read = lines.FindIndex(l => l.StartsWith("[MultiUserPlayerPrefs] Init: the save store is read", StringComparison.Ordinal));
         Assert.True(read >= 0, "the save store was never read");
-        Assert.Empty(lines.Take(read).Where(l => l.StartsWith("[Singleton] made ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(lines.Take(read), l => l.StartsWith("[Singleton] made ", StringComparison.Ordinal));
         // The managers of the start-up do come, after it.
         Assert.Contains("[Singleton] made LocalizationManager", lines.Skip(read));
     }
