@@ -1,8 +1,13 @@
+using Lexitide.Config;
+using Lexitide.Foundation;
 using Lexitide.Platform;
 
 namespace Lexitide;
 
-/// <summary>The game as the hosts see it: its scenes, and the first one entered.</summary>
+/// <summary>
+/// The game as the hosts see it: it joins the layers (each lower layer's hooks get the answers
+/// of the layers above), registers every scene, and enters the first one.
+/// </summary>
 public sealed class LexitideGame : IGame
 {
     public const string StartScene = "Start";
@@ -13,16 +18,99 @@ public sealed class LexitideGame : IGame
         if (options.Seed is { } seed) GameRandom.SetSeed(seed);
         // The language asked on the command line stands in for the device's: it picks the first
         // language of a fresh install, and a stored choice still wins over it.
-        if (options.Language is { Length: > 0 } language) Foundation.LanguageHelper.DeviceLanguage = () => language;
+        if (options.Language is { Length: > 0 } language) LanguageHelper.DeviceLanguage = () => language;
+        JoinLayers();
+        RegisterScenes(world, options);
+        world.LoadScene(StartScene);
+    }
+
+    /// <summary>
+    /// Fills each lower layer's hooks with the answers of the layers above. A hook already filled
+    /// (by a tool or a test) keeps its answer.
+    /// </summary>
+    public static void JoinLayers()
+    {
+        JoinConfiguration();
         Services.ServicesStartUp.Install();
         Level.LevelStartUp.Install();
         // The home screen's start-up creates the word manager, which loads the dictionary.
-        Foundation.StartUpHooks.WordsInit ??= () => Board.WordsManager.Instance?.Init();
+        StartUpHooks.WordsInit ??= () => Board.WordsManager.Instance?.Init();
+        StartUpHooks.ReadAppVersion ??= done => AppVersion.LoadVersion(() => done(AppVersion.appVersion ?? ""));
+        StartUpHooks.AppVersionUnreadable ??= () => AppVersion.appVersion ??= "";
+        StartUpHooks.ConfigFilesUpdate ??= () => ConfigFilesManager.Instance?.UpdateAll();
+        StartUpHooks.LetterTablesInit ??= () => Board.DifficultyManager.Instance?.Init();
         // The settings reload the dictionary after a language change.
-        Foundation.DictionaryLink.ReloadWords ??= () => Board.WordsManager.Instance?.ReloadWords();
+        DictionaryLink.ReloadWords ??= () => Board.WordsManager.Instance?.ReloadWords();
+        LevelCatalogueLink.CurrentUserLevel ??= () => Level.LevelsManager.Instance?.currentUserLevel ?? 0;
+        // An empty catalogue reads as a level without stars: Play still goes to the first level.
+        LevelCatalogueLink.FirstLevelStars ??= () => Level.LevelsManager.Instance?.levels is { Count: > 0 } levels ? levels[0].stars : 0;
+        LevelCatalogueLink.SelectFirstLevel ??= SelectFirstLevel;
+        LevelCatalogueLink.SelectedLevelIsEvent ??= () => Level.LevelsManager.Instance?.selectedLevel?.isEvent ?? false;
+        LevelCatalogueLink.SelectedLevelIsHard ??= () => Level.LevelsManager.Instance?.selectedLevel?.isHardLevel ?? false;
         // A --script finds letters and words on the board through the level's answers.
         Level.ScriptedPlay.Install();
-        Foundation.Scenes.Register(world, options);
-        world.LoadScene(StartScene);
+    }
+
+    /// <summary>
+    /// The sources of the configuration and of the texts: the services' country, remote values and
+    /// player facts, and the configuration file the texts are read from.
+    /// </summary>
+    public static void JoinConfiguration()
+    {
+        Services.ConfigSources.Install();
+        LocalizationManager.ReadTable ??= () => ConfigFilesManager.Instance?.GetConfig(LocalizationManager.StringsConfig, false) ?? "";
+    }
+
+    static void SelectFirstLevel()
+    {
+        if (Level.LevelsManager.Instance is { } manager && manager.levels is { Count: > 0 } levels) manager.selectedLevel = levels[0];
+        else BugReport.Send("[HomeUIManager] the level catalogue is empty: no level to select");
+    }
+
+    static void RegisterScenes(World world, GameOptions options)
+    {
+        var entries = new ScreenEntries
+        {
+            NextLevel = NextLevel,
+            AddDailyChallengeButton = (ui, pos, toDestroy) => Level.Connect.ConnectGameScene.BuildButton(ui, pos, toDestroy),
+            MapDevTools = (ui, root) => Level.Debug.DebugToolsScreen.AddToMap(ui, root),
+            EventMapDevTools = ui => Level.Debug.DebugToolsScreen.AddToEventMap(ui),
+            WordPlaygroundScene = options.Dev ? Board.WordPlayground.SceneName : null,
+        };
+        world.RegisterScene(StartScene, ctx => HomeScreen.Build(ctx, entries));
+        world.RegisterScene(Scenes.Game, ctx => WithEditor(Level.GameScene.BuildGame, ctx));
+        world.RegisterScene(Scenes.GameEvent, ctx => WithEditor(Level.GameScene.BuildGameEvent, ctx));
+        world.RegisterScene(Scenes.ConnectGame, ctx => Level.Connect.ConnectGameScene.Build(ctx));
+        foreach (var name in new[] { Scenes.Map, Scenes.MapEvent, Scenes.FacebookGifts })
+            world.RegisterScene(name, ctx => PlaceholderScreen.Build(ctx, name, entries));
+        if (options.Dev) Board.WordPlayground.Register(world);
+    }
+
+    /// <summary>A level scene, with the designers' editor over it in a development run.</summary>
+    static void WithEditor(Action<SceneContext> build, SceneContext ctx)
+    {
+        build(ctx);
+        if (!Application.isDevelopment) return;
+        var ui = ctx.World.Find(ctx.Name + "UI");
+        if (ui is not null) Level.Editor.LevelEditorPanel.AddToLevelScene(ui, () => Level.LevelsManager.Instance?.selectedLevel);
+    }
+
+    /// <summary>The first level without stars, else the last one.</summary>
+    static LevelEntry? NextLevel()
+    {
+        var levels = Level.LevelsManager.Instance?.levels;
+        var level = levels?.FirstOrDefault(l => l.stars == 0) ?? levels?.LastOrDefault();
+        return level is null ? null : new LevelEntry(level.number, () => StartLevel(level));
+    }
+
+    /// <summary>Starting a level from the map takes a life; without one the level does not start.</summary>
+    static LevelStart StartLevel(Level.LevelData level)
+    {
+        var levels = Level.LevelsManager.Instance;
+        if (levels is null) return LevelStart.NotStarted;
+        if (Economy.LivesManager.Instance is { } lives && !lives.SpendLive()) return LevelStart.NoLives;
+        levels.selectedLevel = level;
+        levels.currentUserLevel = level.number;
+        return LevelStart.Started;
     }
 }

@@ -63,7 +63,7 @@ public sealed class PowerUpsManager : Singleton<PowerUpsManager>
     }
 
     /// <summary>The power-ups of a bought store item or special offer; its gold is the seller's to grant.</summary>
-    public void AddPowerUps(Lexitide.Economy.ItemStore itemStore)
+    public void AddPowerUps(Lexitide.Config.ItemStore itemStore)
     {
         if (itemStore.pincers > 0) AddPowerUps(PowerUpType.PINCER, itemStore.pincers, "reward", "SpecialOffer", false);
         if (itemStore.shuffles > 0) AddPowerUps(PowerUpType.SHUFFLE, itemStore.shuffles, "reward", "SpecialOffer", false);

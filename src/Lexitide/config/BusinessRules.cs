@@ -1,7 +1,6 @@
 using System.Globalization;
 using Lexitide.Config.BooleanLogicParser;
 using Lexitide.Foundation;
-using Lexitide.Services;
 
 namespace Lexitide.Config;
 
@@ -14,6 +13,11 @@ public sealed class BusinessRules : Singleton<BusinessRules>
 {
     static readonly string[] Operators = { "==", "!=", ">=", "<=", ">", "<" };
 
+    /// <summary>The highest level the player has reached ("{currentLevel ...}"); the analytics fill it at boot, unfilled it is 0.</summary>
+    public static Func<int>? MaxUserLevel { get; set; }
+    /// <summary>Whether the player has ever paid ("{payer}"); the analytics fill it at boot, unfilled it is false.</summary>
+    public static Func<bool>? IsPayer { get; set; }
+
     public static bool CheckCondition(string? condition, IReadOnlyDictionary<string, int>? intParams = null)
     {
         try
@@ -21,8 +25,8 @@ public sealed class BusinessRules : Singleton<BusinessRules>
             if (condition is null) return false;
             var text = condition.Trim();
             text = text.Replace("||", "or", StringComparison.Ordinal).Replace("&&", "and", StringComparison.Ordinal);
-            text = ReplaceIntConditions(text, "currentLevel", AnalyticsManager.MaxUserLevel());
-            text = text.Replace("{payer}", AnalyticsManager.IsPayer() ? "True" : "False", StringComparison.Ordinal);
+            text = ReplaceIntConditions(text, "currentLevel", MaxUserLevel?.Invoke() ?? 0);
+            text = text.Replace("{payer}", (IsPayer?.Invoke() ?? false) ? "True" : "False", StringComparison.Ordinal);
             text = ReplaceIntConditions(text, "tier", GameConfigManager.GetPlayerPurchaseTier());
             if (intParams is not null)
                 foreach (var (key, value) in intParams) text = ReplaceIntConditions(text, key, value);

@@ -51,9 +51,9 @@ public static class GameScene
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.transform.position = CameraStart;
         var root = new GameObject(name + "Root");
-        var ui = Scenes.ScreenRoot(name + "UI");
+        var ui = UiKit.ScreenRoot(name + "UI");
         ui.SetParent(root, false);
-        Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
+        UiKit.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
 
         LevelStartUp.LinkBoard();
         try { if (DifficultyManager.Instance is { } d && d.difficulties.Count == 0) d.Init(); }

@@ -53,9 +53,9 @@ public static class LetterArtShowcase
     public static void Build(SceneContext ctx)
     {
         new GameObject("Main Camera").AddComponent<Camera>();
-        var ui = Scenes.ScreenRoot("LetterArtUI");
-        Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
-        var title = Scenes.Label(ui, "Title", "Letter art", new Vector2(0, 5.95f), 0.62f, Theme.Foam);
+        var ui = UiKit.ScreenRoot("LetterArtUI");
+        UiKit.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
+        var title = UiKit.Label(ui, "Title", "Letter art", new Vector2(0, 5.95f), 0.62f, Theme.Foam);
         title.outlineWidth = 0.03f;
         title.outlineColor = Theme.Ink;
         var tiles = Tiles();
@@ -116,7 +116,7 @@ public static class LetterArtShowcase
         if (tile.Value > 0 && ball && tile.Cover is null) Add(LetterArt.ValueBadge(tile.Value), LetterArt.ValueBadge(tile.Value).size, "LetterText", LetterArt.ValueOffset);
         if (tile.Cover is { } cover) Add(cover, LetterArt.CoverSize, "LetterText");
 
-        var caption = Scenes.Label(cell, "Caption", tile.Name, new Vector2(0, -0.7f), 0.2f, Theme.Foam);
+        var caption = UiKit.Label(cell, "Caption", tile.Name, new Vector2(0, -0.7f), 0.2f, Theme.Foam);
         caption.outlineWidth = 0.015f;
         caption.outlineColor = Theme.Ink;
     }

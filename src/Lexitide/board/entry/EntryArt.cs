@@ -49,7 +49,7 @@ public static class EntryArt
     public static LetterTapRecognizer WordControls(GameObject parent, string popoverRootName, WordContainer bar, ScoreContainer score,
         Vector2 confirmPos, Vector2 deleteAllPos, Vector2 deletePos)
     {
-        var popovers = Scenes.ScreenRoot(popoverRootName);
+        var popovers = UiKit.ScreenRoot(popoverRootName);
         popovers.SetParent(parent, false);
         var panel = UiKit.PopoverFrame<SuggestWordPopover>(popovers, "SuggestWordPopover", "SUGGEST_WORD_TITLE", new Vector2(6.2f, 4.2f), out var suggest);
         UiKit.LocalizedLabel("SUGGEST_WORD_MESSAGE", panel, "Message", new Vector2(0, 0.35f), 0.28f, Theme.Ink, "PopUps", 6, maxWidth: 5.4f);

@@ -43,8 +43,8 @@ public static class WordPlayground
         // First of the scene, so its update opens the frame's work.
         new GameObject("FrameProbe").AddComponent<FrameProbe>();
         new GameObject("Main Camera").AddComponent<Camera>();
-        var ui = Scenes.ScreenRoot("WordPlaygroundUI");
-        Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
+        var ui = UiKit.ScreenRoot("WordPlaygroundUI");
+        UiKit.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
 
         try { DifficultyManager.Instance?.Init(); }
         catch (Exception e) { Log.Error("[WordPlayground] letter tables: " + e.Message); }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lexitide.Config;
 using Lexitide.Platform;
 
 namespace Lexitide.Foundation;
@@ -30,6 +29,12 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     float _loadTime;
     // The start-up load may happen at time 0 of the run, so the due reload has its own flag.
     bool _reloadDue;
+
+    /// <summary>
+    /// Reads the table "strings" (<see cref="StringsConfig"/>) as it stands now; the configuration
+    /// files fill it at boot. Empty, every text is empty.
+    /// </summary>
+    public static Func<string>? ReadTable { get; set; }
 
     public SupportedLanguages CurrentLanguage => currentLanguage;
 
@@ -132,7 +137,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         var strings = new Dictionary<string, string>(StringComparer.Ordinal);
         _strings = strings;
         string table;
-        try { table = ConfigFilesManager.Instance?.GetConfig(StringsConfig, false) ?? ""; }
+        try { table = ReadTable?.Invoke() ?? ""; }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             BugReport.Send($"[LocalizationManager] LoadStrings: the table cannot be read: {e}");

@@ -85,6 +85,7 @@ public static class MultiUserPlayerPrefs
         }
         _data = data ?? new Dictionary<string, object>(StringComparer.Ordinal);
         _initialised = true;
+        Log.Info($"[MultiUserPlayerPrefs] Init: the save store is read ({_data.Count} keys)");
         BackwardCompatibilityPlayerPrefs.UpdateAllPlayerPrefs();
     }
 

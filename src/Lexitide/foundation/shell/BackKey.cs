@@ -19,10 +19,7 @@ public sealed class AndroidBackButtonManager : Singleton<AndroidBackButtonManage
     }
 
     readonly List<Entry> callbackStack = new();
-    static AndroidBackButtonManager? _live;
 
-    /// <summary>The manager if it is up, without making one (for owners leaving as the run ends).</summary>
-    public static AndroidBackButtonManager? Existing => _live is { } m && m ? m : null;
     Action? getAction;
 
     public int Count => callbackStack.Count;
@@ -30,7 +27,6 @@ public sealed class AndroidBackButtonManager : Singleton<AndroidBackButtonManage
     protected override void Awake()
     {
         SetInstance(this);
-        _live = this;
         GameObject.DontDestroyOnLoad(gameObject);
         World.Current.SceneEntered += OnSceneEntered;
     }
@@ -38,7 +34,6 @@ public sealed class AndroidBackButtonManager : Singleton<AndroidBackButtonManage
     protected override void OnDestroy()
     {
         World.Current.SceneEntered -= OnSceneEntered;
-        if (ReferenceEquals(_live, this)) _live = null;
         base.OnDestroy();
     }
 

@@ -27,7 +27,7 @@ public static class LoadingScreenBuilder
 
     public static LoadingManager Build()
     {
-        var root = Scenes.ScreenRoot("Loading");
+        var root = UiKit.ScreenRoot("Loading");
         root.AddComponent<AnimationEvents>();
         var clouds = new GameObject("Clouds", root);
         clouds.AddComponent<CanvasGroup>();
@@ -133,7 +133,7 @@ public static class LoadingScreenBuilder
 
         var anim = root.AddComponent<Animator>();
         anim.useUnscaledTime = true;
-        anim.controller = Controller;
+        anim.controller = TideAnimation;
 
         var mgr = root.AddComponent<LoadingManager>();
         mgr.clouds = clouds;
@@ -166,7 +166,7 @@ public static class LoadingScreenBuilder
 
     static AnimatorController? _controller;
 
-    public static AnimatorController Controller => _controller ??= Make();
+    public static AnimatorController TideAnimation => _controller ??= Make();
 
     static AnimatorController Make()
     {

@@ -35,8 +35,8 @@ public class Popover : Component
 
     /// <summary>
     /// On the event screens a popover may hand over to the event map's level window. The window
-    /// belongs to the event map; until it exists the hand-over is asked through this hook, which
-    /// answers whether it took the show.
+    /// belongs to the event map: a screen that has one fills this hook, which answers whether it
+    /// took the show. Empty, the popover shows itself.
     /// </summary>
     public Func<bool>? popoverEvent;
 

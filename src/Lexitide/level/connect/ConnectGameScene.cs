@@ -52,10 +52,10 @@ public static class ConnectGameScene
     {
         new GameObject("Main Camera").AddComponent<Camera>();
         var root = new GameObject("ConnectGameRoot");
-        var ui = Scenes.ScreenRoot("ConnectGameUI");
+        var ui = UiKit.ScreenRoot("ConnectGameUI");
         ui.SetParent(root, false);
-        Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
-        Scenes.SeaFoot(ui, -5.6f, 1.8f, new Scenes.BubbleDrift(2.5f, 10f, 0.5f, 1.1f, 7f, 11f, 0.05f, 0.16f, 0.3f));
+        UiKit.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
+        UiKit.SeaFoot(ui, -5.6f, 1.8f, new UiKit.BubbleDrift(2.5f, 10f, 0.5f, 1.1f, 7f, 11f, 0.05f, 0.16f, 0.3f));
 
         var title = UiKit.LocalizedLabel("DAILY_CHALLENGE_TITLE", ui, "Title", TitlePos, 0.52f, Theme.Foam, "UI", 5, maxWidth: TitleWidth);
         title.outlineWidth = 0.035f;

@@ -20,7 +20,7 @@ public sealed class TapsAndConfirmTests : IDisposable
         var scene = new GameObject("Level");
         _taps = scene.AddComponent<LetterTapRecognizer>();
         _taps.wordContainer = _f.Bar;
-        var ui = Scenes.ScreenRoot("Popovers");
+        var ui = UiKit.ScreenRoot("Popovers");
         UiKit.PopoverFrame<SuggestWordPopover>(ui, "Proposal", "?", new Vector2(4, 3), out _proposal);
         _confirm = EntryArt.Confirm(scene, new Vector2(0, -5), _proposal);
         _delete = EntryArt.RoundButton(scene, "Delete", new Vector2(2.5f, -5), 1, new BackspaceGlyph(), Theme.SeaTop, Theme.SeaDeep);

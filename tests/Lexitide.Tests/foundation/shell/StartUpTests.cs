@@ -53,6 +53,19 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void No_manager_is_made_before_the_save_store_is_read()
+    {
+        using var log = new LogCapture();
+        Boot();
+        var lines = log.Lines.Select(l => l.text).ToList();
+        int read = lines.FindIndex(l => l.StartsWith("[MultiUserPlayerPrefs] Init: the save store is read", StringComparison.Ordinal));
+        Assert.True(read >= 0, "the save store was never read");
+        Assert.DoesNotContain(lines.Take(read), l => l.StartsWith("[Singleton] made ", StringComparison.Ordinal));
+        // The managers of the start-up do come, after it.
+        Assert.Contains("[Singleton] made LocalizationManager", lines.Skip(read));
+    }
+
+    [Fact]
     public void Managers_of_later_parts_are_reached_in_their_place_once_they_fill_their_hook()
     {
         var order = new List<string>();
