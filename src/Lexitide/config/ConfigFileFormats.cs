@@ -101,5 +101,11 @@ public static partial class ConfigFileFormats
         catch (JsonException e) { return "not JSON: " + e.Message; }
     }
 
-    static string Shorten(string s) => s.Length <= 60 ? s : s[..60] + "…";
+    // Cut before a character, never inside one: half an emoji is no text to show in a report.
+    static string Shorten(string s)
+    {
+        if (s.Length <= 60) return s;
+        int cut = char.IsHighSurrogate(s[59]) && char.IsLowSurrogate(s[60]) ? 59 : 60;
+        return s[..cut] + "…";
+    }
 }

@@ -158,6 +158,28 @@ public sealed class ConfigFilesManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_bad_line_ending_in_an_emoji_is_reported_cut_before_the_emoji_and_the_game_goes_on()
+    {
+        var line = new string('x', 59) + "\ud83d\ude00,abc";
+        _server.Put("/1.0.0/inAppsConfig.txt", line + "\n");
+        var w = Online();
+        var logFile = Path.Combine(w.Game.Data.Path, "lexitide.log");
+        Log.OpenFile(logFile);
+        try
+        {
+            w.Files.GetConfig("inAppsConfig");
+            Assert.True(w.Pump(() => w.Bugs.Any(b => b.Contains("inAppsConfig"))));
+            w.Settle();
+            Log.Info("a later line");
+        }
+        finally { Log.CloseFile(); }
+
+        Assert.Equal("not a product line: " + new string('x', 59) + "…", ConfigFileFormats.Problem("inAppsConfig", line));
+        Assert.Null(w.Stored("inAppsConfig"));
+        Assert.EndsWith("a later line", File.ReadAllLines(logFile)[^1]);
+    }
+
+    [Fact]
     public void A_refused_download_keeps_the_previous_stored_copy()
     {
         _server.Put("/1.0.0/strings.csv", new LocalFileHost.Answer(200, PortalPage));
