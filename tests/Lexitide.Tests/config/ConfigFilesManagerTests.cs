@@ -53,6 +53,16 @@ public sealed class ConfigFilesManagerTests : IDisposable
     [InlineData("http://127.0.0.1.evil.example", false)]
     [InlineData("ftp://files.example", false)]
     [InlineData("files.example", false)]
+    [InlineData("https://files.example/cfg\r", false)]
+    [InlineData("https://files.example/cfg\n", false)]
+    [InlineData(" https://files.example", false)]
+    [InlineData("https://files.example/c fg", false)]
+    [InlineData("https://files.example/cfg\t", false)]
+    [InlineData("https://files.example/cfg\u0000", false)]
+    [InlineData("https://files.example/cfg?token=1", false)]
+    [InlineData("https://files.example/cfg#top", false)]
+    [InlineData("http://127.0.0.1:8080/?x", false)]
+    [InlineData("https://files.example/cfg/", true)]
     public void Only_https_hosts_and_the_loopback_host_are_trusted(string root, bool trusted) =>
         Assert.Equal(trusted, ConfigFilesManager.IsTrustedHost(root));
 
@@ -117,6 +127,19 @@ public sealed class ConfigFilesManagerTests : IDisposable
         w.Files.UpdateAll();
         Assert.Equal(0, w.Files.DownloadsStarted);
         Assert.Single(log.At(LogLevel.Warning), l => l.Contains("http://files.example"));
+    }
+
+    [Fact]
+    public void A_root_with_a_trailing_line_break_is_refused_with_one_log_line_naming_it()
+    {
+        using var log = new LogCapture();
+        var w = Offline();
+        ConfigFilesManager.RemoteRoot = "https://files.example/cfg\r";
+        w.Files.UpdateAll();
+        w.Files.UpdateAll();
+        Assert.Equal(0, w.Files.DownloadsStarted);
+        var line = Assert.Single(log.At(LogLevel.Warning), l => l.Contains("files.example"));
+        Assert.Contains("https://files.example/cfg\\r", line);
     }
 
     // ---- online ----
