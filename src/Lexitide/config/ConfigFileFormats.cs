@@ -99,6 +99,9 @@ public static partial class ConfigFileFormats
             return null;
         }
         catch (JsonException e) { return "not JSON: " + e.Message; }
+        // A "\ud800" escape parses, but no text can hold half a character: the name or text that
+        // carries it throws when it is read.
+        catch (InvalidOperationException e) { return "not JSON text: " + e.Message; }
     }
 
     // Cut before a character, never inside one: half an emoji is no text to show in a report.
