@@ -213,6 +213,6 @@ public sealed class PowerUpsManager : Singleton<PowerUpsManager>
             }
             return bag;
         }
-        catch (JsonException) { return null; }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { return null; } // a lone "\ud800" escape throws when read
     }
 }

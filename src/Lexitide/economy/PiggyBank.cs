@@ -62,8 +62,9 @@ public sealed class PiggyBank : Singleton<PiggyBank>
             if (o.TryGetProperty("condition", out var c) && c.ValueKind == JsonValueKind.String)
                 active = BusinessRules.CheckCondition(c.GetString());
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException) // a lone "\ud800" escape throws when read
         {
+            // A broken configuration never switches the bank on.
             active = false;
             BugReport.Send($"[PiggyBank] Configure: {text}, Stacktrace: {e}");
         }

@@ -276,6 +276,7 @@ public sealed class GameConfigManagerTests : IDisposable
         "{", "}", "[", "]", ",", ":", "\"Default\"", "\"A\"", "\"B\"", "\"Ads\"", "\"Tiers\"", "\"ContinueWithVideo\"",
         "\"ConfigTier1\"", "\"DifficultyRanges\"", "\"1-20\"", "\"Min\"", "\"MaxLivesWithVideosPerDay\"",
         "\"FacebookSuggestURL\"", "\"EN\"", "\"ShowSuggestionShareDialog\"", "\"{payer}\"", "0.5", "true", "null", "7", "\"x\"",
+        "\"\\ud800\"", "\"\\udc00x\"", "\"Min\\ud800\"",
     };
 
     static void AskEverything()

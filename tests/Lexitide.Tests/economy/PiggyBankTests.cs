@@ -43,6 +43,19 @@ public sealed class PiggyBankTests : IDisposable
         Remote(piggy);
         Assert.False(PiggyBank.Instance!.IsActive());
     }
+
+    const string SoldProduct = "com.quillmoorapps.letters.piggy.bank";
+
+    [Theory]
+    // a remote condition that holds half a character
+    [InlineData("\\ud800")]
+    [InlineData("true || \\udc00")]
+    public void A_condition_with_half_a_character_keeps_the_bank_shut(string condition)
+    {
+        Remote($"{{\"condition\":\"{condition}\",\"inapp\":\"{SoldProduct}\"}}");
+
+        Assert.False(PiggyBank.Instance!.IsActive());
+    }
 }
 
 public sealed class EconomyPopoverTests : IDisposable

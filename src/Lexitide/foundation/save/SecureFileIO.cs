@@ -9,7 +9,8 @@ namespace Lexitide.Foundation;
 /// Writes a text encrypted into the data folder and reads it back: one line of Base64 of the
 /// AES-256-CBC (PKCS#7) ciphertext of the UTF-8 text. When the file cannot be written, the
 /// plain text is kept in the engine preference named like the file, so a failing disk never
-/// loses the game; that copy is then the newest text and is read first.
+/// loses the game; that copy is then the newest text and is read first (the player store also
+/// numbers its writes, so a copy that a later good write could not remove does not win).
 /// </summary>
 public static class SecureFileIO
 {
@@ -130,6 +131,18 @@ public static class SecureFileIO
 
     /// <summary>The store kept by an earlier run that could not read the file, or nothing.</summary>
     internal static string? ReadUnsaved(string fileName) => SafeRead(fileName + UnsavedSuffix);
+
+    /// <summary>
+    /// Drops the store kept by an earlier run that could not read the file, once a run has read
+    /// the file and written it again: that store is older than the file, and a later run that
+    /// cannot read the file must not go back to it.
+    /// </summary>
+    internal static void ClearUnsaved(string fileName)
+    {
+        if (!Storage.Prefs.HasKey(fileName + UnsavedSuffix)) return;
+        Storage.Prefs.DeleteKey(fileName + UnsavedSuffix);
+        Log.Info($"[SecureFileIO] {fileName} was read and written again; the store kept in {fileName}{UnsavedSuffix} by an earlier run is dropped");
+    }
 
     internal static bool IsProtected(string fileName)
     {
