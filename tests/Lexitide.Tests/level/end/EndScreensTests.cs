@@ -282,6 +282,20 @@ public sealed class EndScreensTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, "level 12 won with 1 star and 345 points")]
+    [InlineData(3, "level 12 won with 3 stars and 345 points")]
+    public void The_win_is_logged_in_plain_words(int stars, string line)
+    {
+        var fx = Scene(number: 12);
+        var popOut = Find<LevelFinishedPopOut>(fx);
+        fx.Host.Step(2);
+        popOut.gameObject.SetActive(true);
+        using var log = new Lexitide.Tests.Foundation.LogCapture();
+        popOut.Show(new LevelData { number = 12, stars = stars }, new GameStatistics { score = 345 });
+        Assert.Contains("[LevelFinishedPopOut] " + line, log.At(LogLevel.Info));
+    }
+
+    [Theory]
     [InlineData(11, 21, 11, 10)]
     [InlineData(11, 21, 10, 5)]
     [InlineData(11, 21, 30, 100)]
@@ -312,6 +326,21 @@ public sealed class EndScreensTests : IDisposable
         Messenger.Broadcast("GameWon", new GameStatistics());
         Assert.Equal(count - 1, back.Count);
         Assert.True(back.Remove(other));
+    }
+
+    [Fact]
+    public void The_support_desk_log_lists_the_players_tags()
+    {
+        Scene();
+        MultiUserPlayerPrefs.SetString(PausePopover.PayerTypeKey, "payer", save: false);
+        try
+        {
+            using var log = new Lexitide.Tests.Foundation.LogCapture();
+            new Lexitide.Services.LoggedSupportDesk().ShowFAQs(PausePopover.SupportMetadata());
+            var line = Assert.Single(log.At(LogLevel.Info), l => l.StartsWith("[Support]"));
+            Assert.Contains("hs-tags=[payer]", line);
+        }
+        finally { MultiUserPlayerPrefs.DeleteKey(PausePopover.PayerTypeKey); }
     }
 
     [Fact]
