@@ -30,6 +30,13 @@ public static class GameScene
     public static readonly Vector2 HudPanelSize = new(1.9f, 1.2f);
     public static readonly Vector2 ScorePanelSize = new(2.6f, 1.2f);
     public static readonly Vector2 ScoreBarCentre = new(0, 4.75f);
+    /// <summary>
+    /// The word's points show just under the score bar, on the word bar's rim: above the bar they
+    /// would lie over the words and score counters. The smallest x keeps them off the pause button.
+    /// </summary>
+    public const float PreviewBelowBar = -0.46f;
+    public const float PreviewScale = 0.85f;
+    public const float PreviewMinX = -2.2f;
     /// <summary>Rescue and bottle levels show no goal counters: their rescue counter takes that place.</summary>
     public static readonly Vector2 RescueCounterPos = GoalPos;
     public static readonly Vector2 WordBarPos = new(0, 3.4f);
@@ -135,7 +142,9 @@ public static class GameScene
         var p = Panel(ui, "ScorePanel", ScorePos, ScorePanelSize);
         UiKit.LocalizedLabel("GAME_SCORE_TITLE", p, "ScoreLabel", new Vector2(0, 0.33f), 0.24f, Theme.Ink);
         var container = EntryArt.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
-        EntryArt.Preview(container, previewBar, 0.56f);
+        var preview = EntryArt.Preview(container, previewBar, PreviewBelowBar);
+        preview.transform.localScale = new Vector2(PreviewScale);
+        preview.minX = PreviewMinX;
         return new ScoreBarLink(container);
     }
 

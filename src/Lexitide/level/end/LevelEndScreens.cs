@@ -16,7 +16,12 @@ namespace Lexitide.Level.End;
 /// </summary>
 public static class LevelEndScreens
 {
-    public static readonly Vector2 PauseButtonPos = new(-2.9f, 4.1f);
+    /// <summary>
+    /// In the corner between the words counter, the left end of the score bar and the word bar's
+    /// rim: above the top of the word's letters at their largest, so it covers none of them.
+    /// </summary>
+    public static readonly Vector2 PauseButtonPos = new(-3.12f, 4.56f);
+    public const float PauseButtonDiameter = 0.78f;
     public const float StarPopSeconds = 0.3f;
     public static readonly float[] StarLandTimes = { 0.45f, 0.8f, 1.15f };
 
@@ -49,7 +54,7 @@ public static class LevelEndScreens
         var pause = BuildPausePopover(ui, gm);
         var retry = BuildRetryPopover(ui, root, gm);
 
-        var pauseButton = UiKit.RoundButton(ui, "PauseButton", PauseButtonPos, 0.95f, new PauseSprite()).gameObject.AddComponent<PauseButton>();
+        var pauseButton = UiKit.RoundButton(ui, "PauseButton", PauseButtonPos, PauseButtonDiameter, new PauseSprite()).gameObject.AddComponent<PauseButton>();
         pauseButton.pausePopover = pause;
         pauseButton.gameObject.AddComponent<ButtonAction>().action = pauseButton.ShowPause;
         // Leaving the level is the pause popover's: the bare exit button gives way to the pause button.
