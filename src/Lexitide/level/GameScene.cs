@@ -46,6 +46,8 @@ public static class GameScene
     public static readonly Vector2 ExitPos = new(-3.0f, -5.55f);
     public static readonly Vector2 ExitSize = new(1.1f, 0.8f);
     public const float GoalCardSeconds = 0.35f;
+    /// <summary>The goal card is 6 units wide; its text keeps a margin of 0.3 on each side.</summary>
+    public const float GoalTextWidth = 5.4f;
     public const float BannerSeconds = 1.6f;
     public const float LimitFontSize = 0.6f;
     public const int MaxGrids = 6;
@@ -299,7 +301,9 @@ public static class GameScene
         pr.sortingOrder = 1;
         var gc = holder.AddComponent<GoalContainer>();
         gc.card = card;
-        gc.text = UiKit.Label(panel, "GoalText", "", new Vector2(0, -0.9f), 0.3f, Theme.Ink, "PopUps", 3);
+        gc.text = UiKit.Label(panel, "GoalText", "", new Vector2(0, -0.85f), 0.3f, Theme.Ink, "PopUps", 3);
+        // The longest goals (a rescue in German or French) take three lines between the picture and the hint.
+        gc.text.wrapWidth = GoalTextWidth;
         UiKit.LocalizedLabel("TAP_TO_PLAY", panel, "TapHint", new Vector2(0, -1.7f), 0.22f, Theme.Slate, "PopUps", 3, maxWidth: 5.4f);
         var bubble = new GameObject("GoalBubble", panel);
         bubble.transform.localPosition = new Vector2(0, 0.7f);

@@ -91,3 +91,45 @@ public sealed class LevelScreenLayoutTests : IDisposable
             Assert.False(Overlap(rect, text.bounds), $"the preview's {text.gameObject.name} covers {name}");
     }
 }
+
+/// <summary>The goal card's text stays on its card in every language.</summary>
+public sealed class GoalCardTextTests : IDisposable
+{
+    readonly PlayFixture _fx = new(PlayFixture.Line(0));
+
+    public void Dispose()
+    {
+        LocalizationManager.Instance?.SetLanguage(SupportedLanguages.EN);
+        _fx.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(Support.GameLanguages.Codes), MemberType = typeof(Support.GameLanguages))]
+    public void The_widest_goal_text_of_a_language_wraps_inside_the_card_above_the_tap_hint(string code)
+    {
+        LocalizationManager.Instance!.SetLanguage(Enum.Parse<SupportedLanguages>(code));
+        var measure = _fx.Host.Graphics;
+        // Every kind of level, with numbers as long as a level line can give them.
+        var widest = Enum.GetValues<LevelType>()
+            .Select(t => new LevelData { type = t, scoreGoal = 99999, wordsLimit = 99, timeLimit = 999 })
+            .Where(l => l.GetDescription().Length > 0)
+            .MaxBy(l => measure.MeasureText(l.GetDescription(), 30).X)!;
+        var text = widest.GetDescription();
+        var card = _fx.Gm.goalContainer!;
+        card.Show(widest);
+        _fx.Host.Step(30);
+
+        var view = ViewTransform.Screen;
+        var panel = view.ToCanvasRect(card.card!.FindChild("Panel")!.GetComponent<SpriteRenderer>()!.bounds);
+        var hint = view.ToCanvasRect(card.card.FindChild("TapHint")!.GetComponent<TextRenderer>()!.bounds);
+        var lines = measure.LastFrame.Where(c => c.kind == DrawKind.Text && c.text is { Length: > 0 } t && text.Contains(t) && t.Length > 1).ToList();
+        Assert.NotEmpty(lines);
+        // Every word of the text is drawn, in order, on its lines.
+        Assert.Equal(text.Split(' ', StringSplitOptions.RemoveEmptyEntries), lines.SelectMany(l => l.text!.Split(' ')));
+        foreach (var l in lines)
+        {
+            Assert.True(l.rect.x >= panel.x && l.rect.xMax <= panel.xMax, $"\"{l.text}\" runs off the card ({l.rect.x:0}..{l.rect.xMax:0} of {panel.x:0}..{panel.xMax:0})");
+            Assert.True(l.rect.yMax <= hint.y, $"\"{l.text}\" runs into the tap hint");
+        }
+    }
+}
