@@ -204,6 +204,7 @@ public sealed class RescueSpriteButton : Component
     DefaultButton? _button;
 
     public List<CyclingConfiguration<RescueSprite>> configurations => cycle.configurations;
+    public int _currentIndex => cycle.currentIndex;
 
     protected override void Start()
     {
