@@ -226,10 +226,3 @@ public sealed class CollectiblesConfig
         string.Concat(config.configurations.Select(c => LevelText.Of((int)c.type) + "-" + LevelText.Of(c.amount) + ";"))
         + (config.collectBlockers ? "1" : "0");
 }
-
-/// <summary>A "+" pop-up template of the end-of-level sequence and the letter type it belongs to.</summary>
-public sealed class BonusScore
-{
-    public GameObject? prefab;
-    public LetterType type;
-}

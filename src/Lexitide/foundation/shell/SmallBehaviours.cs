@@ -75,13 +75,10 @@ public sealed class Scale : Component
     }
 }
 
-/// <summary>A renderer whose picture can slide inside its frame.</summary>
-public interface ITextureOffset
-{
-    Vector2 textureOffset { get; set; }
-}
-
-/// <summary>Slides its renderer's picture steadily, jumping back at the end of its range.</summary>
+/// <summary>
+/// Slides a picture's offset steadily, jumping back at the end of its range. No renderer of this
+/// engine draws a picture shifted inside its frame, so the offset is kept for whoever reads it.
+/// </summary>
 public sealed class AnimateTextureOffset : Component
 {
     public bool animateX = true;
@@ -104,7 +101,6 @@ public sealed class AnimateTextureOffset : Component
             offset.Y += d;
             if (offset.Y > maxOffset.Y) offset.Y = minOffset.Y;
         }
-        if (GetComponent<Renderer>() is ITextureOffset t) t.textureOffset = offset;
     }
 }
 
@@ -255,11 +251,6 @@ public sealed class SpriteClip : Component
 public enum AspectRatioLayoutModifierType { CAMERA_SIZE = 0, SCREEN_HEIGHT = 1, POSITION_Y = 2, VIEWPORT_Y = 3, GROUND_OFFSET = 4, SCALE_Y = 5 }
 public enum AspectRatioLayoutModifierComparatorType { GREATER_THAN = 0, EQUAL = 1, LESS_THAN = 2 }
 
-/// <summary>Something placed by viewport coordinates, whose height a layout change can set.</summary>
-public interface IViewportPlaced { float viewportY { get; set; } }
-/// <summary>Ground whose offset a layout change can set.</summary>
-public interface IGroundOffset { float offset { get; set; } }
-
 public sealed class AspectRatioLayoutModification
 {
     public AspectRatioLayoutModifierType type;
@@ -303,10 +294,9 @@ public sealed class AspectRatioLayoutModifier : Component
                     break;
                 case AspectRatioLayoutModifierType.POSITION_Y: tr.localPosition = tr.localPosition with { Y = m.value }; break;
                 case AspectRatioLayoutModifierType.VIEWPORT_Y:
-                    if (m.target.GetComponent<IViewportPlaced>() is { } v) v.viewportY = m.value;
-                    break;
                 case AspectRatioLayoutModifierType.GROUND_OFFSET:
-                    if (m.target.GetComponent<IGroundOffset>() is { } gnd) gnd.offset = m.value;
+                    // The viewport placement and the ground belong to the map and the level; nothing down here moves them.
+                    Log.Warning($"[AspectRatioLayoutModifier] {m.target.name}: {m.type} is not applied");
                     break;
                 case AspectRatioLayoutModifierType.SCALE_Y: tr.localScale = tr.localScale with { Y = m.value }; break;
             }

@@ -83,7 +83,7 @@ public static class SeaScenery
         tw.size = new Vector2(0.9f);
         tw.sortingLayerName = "Background";
         tw.sortingOrder = 5;
-        twister.AddComponent<Spin>();
+        twister.AddComponent<TwisterSpin>();
         var trigger = twister.AddComponent<CircleCollider2D>();
         trigger.radius = 0.4f;
         trigger.isTrigger = true;
@@ -214,8 +214,8 @@ public sealed class Sway : Component
     protected internal override void Update() => transform.rotation = MathF.Sin(Time.time * 1.3f + phase) * degrees;
 }
 
-/// <summary>Turns its object steadily.</summary>
-public sealed class Spin : Component
+/// <summary>Turns the twister steadily, in game time.</summary>
+public sealed class TwisterSpin : Component
 {
     public float degreesPerSecond = 200f;
     protected internal override void Update() => transform.rotation += degreesPerSecond * Time.deltaTime;
