@@ -1,6 +1,5 @@
 using System.Globalization;
 using Lexitide.Board;
-using Lexitide.Platform;
 
 namespace Lexitide.Level;
 
