@@ -134,16 +134,16 @@ public static class GameScene
     {
         var p = Panel(ui, "ScorePanel", ScorePos, ScorePanelSize);
         UiKit.LocalizedLabel("GAME_SCORE_TITLE", p, "ScoreLabel", new Vector2(0, 0.33f), 0.24f, Theme.Ink);
-        var container = EntryArt.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
-        EntryArt.Preview(container, previewBar, 0.56f);
+        var container = WordEntryBuilder.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
+        WordEntryBuilder.Preview(container, previewBar, 0.56f);
         return new ScoreBarLink(container);
     }
 
     /// <summary>The word bar, confirm and delete buttons and the tap input on the board's letters.</summary>
     static LetterTapRecognizer BuildWordEntry(GameObject ui, ScoreContainer score)
     {
-        var bar = EntryArt.WordBar(ui, WordBarPos);
-        return EntryArt.WordControls(ui, "GamePopovers", bar, score, ConfirmPos, DeleteAllPos, DeletePos);
+        var bar = WordEntryBuilder.WordBar(ui, WordBarPos);
+        return WordEntryBuilder.WordControls(ui, "GamePopovers", bar, score, ConfirmPos, DeleteAllPos, DeletePos);
     }
 
     static Sprite IconSprite(LetterType t) => t switch

@@ -8,11 +8,11 @@ using Lexitide.Services;
 namespace Lexitide.Board;
 
 /// <summary>
-/// The look of word entry, made in code: the word bar's glow and letter looks, the confirm and
-/// delete buttons, the score bar with its pointer and stars, the score preview, and the effect
+/// Builds the word-entry interface of a scene in code: the word bar's glow and letter looks, the
+/// confirm and delete buttons, the score bar with its pointer and stars, the score preview, and the effect
 /// templates (bursts, "x2"/"x3", ink, ice, jelly, the flying star with its sparkly trail).
 /// </summary>
-public static class EntryArt
+public static class WordEntryBuilder
 {
     public static readonly Color Teal = Color.Hex("#2FE0BE");
     public static readonly Color TealDeep = Color.Hex("#0E8F78");
