@@ -58,13 +58,7 @@ public sealed class DailyChallengeGameManager : Component
         _levels = manager?.LevelsFor(code) ?? new List<ConnectLevelData>();
         _currentLevel = 0;
         _fails = 0;
-        Messenger.AddListener(ConnectMessages.LevelCompleted, OnLevelCompleted);
-        Messenger.AddListener(ConnectMessages.InvalidWordSubmitted, OnInvalidWord);
-        Messenger.AddListener(DailyChallengeMessages.Next, OnNext);
-        Messenger.AddListener(DailyChallengeMessages.TryAgain, OnTryAgain);
-        Messenger.AddListener(DailyChallengeMessages.Close, OnClose);
-        Messenger.AddListener(DailyChallengeMessages.Thanks, OnThanks);
-        Messenger.AddListener(DailyChallengeMessages.CollectGift, OnCollectGift);
+        foreach (var (message, handler) in Listeners()) Messenger.AddListener(message, handler);
         _listening = true;
         if (_levels.Count > 0) LoadCurrent();
         else
@@ -79,14 +73,19 @@ public sealed class DailyChallengeGameManager : Component
     protected override void OnDestroy()
     {
         if (!_listening) return;
-        Messenger.RemoveListener(ConnectMessages.LevelCompleted, OnLevelCompleted);
-        Messenger.RemoveListener(ConnectMessages.InvalidWordSubmitted, OnInvalidWord);
-        Messenger.RemoveListener(DailyChallengeMessages.Next, OnNext);
-        Messenger.RemoveListener(DailyChallengeMessages.TryAgain, OnTryAgain);
-        Messenger.RemoveListener(DailyChallengeMessages.Close, OnClose);
-        Messenger.RemoveListener(DailyChallengeMessages.Thanks, OnThanks);
-        Messenger.RemoveListener(DailyChallengeMessages.CollectGift, OnCollectGift);
+        foreach (var (message, handler) in Listeners()) Messenger.RemoveListener(message, handler);
     }
+
+    (string message, Callback handler)[] Listeners() => new (string, Callback)[]
+    {
+        (ConnectMessages.LevelCompleted, OnLevelCompleted),
+        (ConnectMessages.InvalidWordSubmitted, OnInvalidWord),
+        (DailyChallengeMessages.Next, OnNext),
+        (DailyChallengeMessages.TryAgain, OnTryAgain),
+        (DailyChallengeMessages.Close, OnClose),
+        (DailyChallengeMessages.Thanks, OnThanks),
+        (DailyChallengeMessages.CollectGift, OnCollectGift),
+    };
 
     void LoadCurrent()
     {
