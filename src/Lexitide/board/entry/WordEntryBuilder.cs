@@ -27,11 +27,7 @@ public static class WordEntryBuilder
 
     static SpriteRenderer Renderer(GameObject g, Sprite sprite, Vector2 size, string layer, int order, Color? color = null)
     {
-        var r = g.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.size = size;
-        r.sortingLayerName = layer;
-        r.sortingOrder = order;
+        var r = SpriteRenderer.Attach(g, sprite, size, layer, order);
         if (color is { } c) r.color = c;
         return r;
     }
