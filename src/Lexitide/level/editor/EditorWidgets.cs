@@ -53,22 +53,9 @@ public sealed class Cycle<T>
 }
 
 /// <summary>An editor button that steps to its next value on every press of the button on its object.</summary>
-public abstract class EditorStepButton : Component
+public abstract class EditorStepButton : ButtonListener
 {
-    DefaultButton? _button;
-
-    protected override void Start()
-    {
-        _button = GetComponent<DefaultButton>();
-        if (_button is not null) _button.EvtOnPressUp += OnPress;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_button is not null) _button.EvtOnPressUp -= OnPress;
-    }
-
-    void OnPress(DefaultButton _) => Next();
+    protected override void OnPressUp(DefaultButton button) => Next();
 
     public abstract void Next();
 }
