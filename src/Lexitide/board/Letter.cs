@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board.Art;
+using Lexitide.Board.Entry;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Board;
 

@@ -2,8 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Board.Scoring;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level;
 

@@ -1,10 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Scoring;
 using Lexitide.Boosters;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
 using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level;
 

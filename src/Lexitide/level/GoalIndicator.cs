@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Scoring;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
+using Lexitide.Platform.Engine.Effects;
 
 namespace Lexitide.Level;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level;
 

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Board;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level;
 

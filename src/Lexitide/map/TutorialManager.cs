@@ -1,5 +1,5 @@
 using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 
 namespace Lexitide.Map;
 

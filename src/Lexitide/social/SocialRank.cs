@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Services;
 
 namespace Lexitide.Social;
 
@@ -240,7 +241,7 @@ public sealed class SocialRank : Component
         loading?.SetActive(true);
         connectButton?.SetActive(false);
         rankContainer?.SetActive(false);
-        Services.AnalyticsManager.Instance?.ConnectWithFacebookPressed("SocialRank");
+        AnalyticsManager.Instance?.ConnectWithFacebookPressed("SocialRank");
         // The social login is not in the game yet: the attempt ends as a failed one.
         Messenger.Broadcast("FacebookLogInFailed");
     }

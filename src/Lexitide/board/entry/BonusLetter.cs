@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>
 /// The special child of a cross, vertical or bomb letter. The letter tells it when it is picked

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>Text that pops up where something happened, rises and fades, then goes.</summary>
 public sealed class PopLabel : Component

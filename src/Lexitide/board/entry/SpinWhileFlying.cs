@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>Turns a flying star as it goes.</summary>
 public sealed class SpinWhileFlying : Component

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>A soft disc fading to nothing at its edge.</summary>
 public sealed class GlowDiscSprite : Sprite

@@ -2,11 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Lexitide.Board.Scoring;
+using Lexitide.Board.Words;
 using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Services;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>
 /// A development scene for spelling words on a real 6×6 board: the word bar, the confirm and

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// Slides a picture's offset steadily, jumping back at the end of its range. No renderer of this

@@ -1,6 +1,7 @@
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>Operations that animation clips call by name.</summary>
 public sealed class AnimationEvents : Component

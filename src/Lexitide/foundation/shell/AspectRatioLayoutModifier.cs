@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 public enum AspectRatioLayoutModifierType { CAMERA_SIZE = 0, SCREEN_HEIGHT = 1, POSITION_Y = 2, VIEWPORT_Y = 3, GROUND_OFFSET = 4, SCALE_Y = 5 }
 

@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>A bar whose width grows to a share of its span over a time.</summary>
 public sealed class GrowingBar : Component

@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// Marks a shadowing layer drawn right after the opaque scene. The engine sorts by layer and

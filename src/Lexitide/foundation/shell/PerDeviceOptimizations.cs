@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>A marker scenes carry; it does nothing in this engine.</summary>
 public sealed class PerDeviceOptimizations : Component { }

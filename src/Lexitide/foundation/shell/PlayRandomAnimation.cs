@@ -1,6 +1,7 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 public sealed class AnimationToPlay
 {

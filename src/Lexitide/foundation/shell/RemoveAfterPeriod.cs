@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>Removes its object after a time in real seconds, so a changed game speed does not hold it.</summary>
 public sealed class RemoveAfterPeriod : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>Turns its object at a steady speed, degrees per second (only z turns a flat scene).</summary>
 public class Rotate : Component

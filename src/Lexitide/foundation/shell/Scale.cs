@@ -1,7 +1,8 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>Scales its object along two curves of game time since it started.</summary>
 public sealed class Scale : Component

@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>Moves a whole tree of renderers to one sorting layer.</summary>
 public sealed class SortingLayerSetter : Component

@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>Keeps sprites and texts inside the visible window of a scroller.</summary>
 public sealed class SpriteClip : Component

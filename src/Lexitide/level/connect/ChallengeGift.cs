@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Foundation;
-using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level.Connect;
 

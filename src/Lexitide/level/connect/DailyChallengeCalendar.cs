@@ -1,6 +1,6 @@
 using System.Globalization;
 using Lexitide.Config;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Level.Connect;
 

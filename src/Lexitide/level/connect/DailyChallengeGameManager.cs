@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Lexitide.Foundation;
-using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level.Connect;
 

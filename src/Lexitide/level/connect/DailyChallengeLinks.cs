@@ -2,8 +2,7 @@ using System.Globalization;
 using Lexitide.Boosters;
 using Lexitide.Config;
 using Lexitide.Economy;
-using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level.Connect;
 

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level.Connect;
 

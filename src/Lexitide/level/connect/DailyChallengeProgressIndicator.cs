@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level.Connect;
 

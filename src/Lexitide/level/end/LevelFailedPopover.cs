@@ -1,8 +1,10 @@
 using System.Globalization;
 using Lexitide.Config;
 using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 using Lexitide.Services;
 
 namespace Lexitide.Level.End;

@@ -2,8 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Board.Scoring;
+using Lexitide.Boosters;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level.End;
 

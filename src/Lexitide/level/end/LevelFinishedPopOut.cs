@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 using Lexitide.Social;
 
 namespace Lexitide.Level.End;

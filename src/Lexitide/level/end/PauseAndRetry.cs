@@ -1,7 +1,10 @@
 using System.Globalization;
 using Lexitide.Economy;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 using Lexitide.Services;
 using Lexitide.Social;
 

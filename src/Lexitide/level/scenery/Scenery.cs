@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level.Scenery;
 

@@ -1,7 +1,8 @@
 using Lexitide.Board;
 using Lexitide.Level;
 using Lexitide.Level.Editor;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Level.Editor;
 
