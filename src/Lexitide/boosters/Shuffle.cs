@@ -22,7 +22,7 @@ public sealed class Shuffle : Component
 
     public void ShuffleSpawner(LettersSpawner spawner)
     {
-        Messenger.Broadcast("ShuffleStarted");
+        Messenger.Broadcast(BoostersMessages.ShuffleStarted);
         spawner.SetHold(true);
         var letters = spawner.lettersInGame.Where(l => l.IsSelectable()).ToList();
         ListShuffle.Shuffle(letters);
@@ -42,7 +42,7 @@ public sealed class Shuffle : Component
         while (back < letters.Count) yield return null;
         spawner.SetHold(false);
         running = false;
-        Messenger.Broadcast("ShuffleFinished");
+        Messenger.Broadcast(BoostersMessages.ShuffleFinished);
     }
 
     IEnumerator Trip(LettersSpawner spawner, Letter letter, Action arrived)

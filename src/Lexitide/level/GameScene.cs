@@ -339,7 +339,7 @@ public static class GameScene
         var hide = new AnimationClip(GoalContainer.HideState, s)
             .Add("Panel", AnimatedProperty.ScaleX, AnimationCurve.EaseIn(0, 1, s, 0.2f))
             .Add("Panel", AnimatedProperty.ScaleY, AnimationCurve.EaseIn(0, 1, s, 0.2f))
-            .AddEvent(s, () => { gc.Deactivate(); Messenger.Broadcast("GoalHidden"); });
+            .AddEvent(s, () => { gc.Deactivate(); Messenger.Broadcast(LevelMessages.GoalHidden); });
         anim.controller = new AnimatorController().AddState(new AnimationClip("Idle", 0.01f)).AddState(show).AddState(hide);
         gc.animator = anim;
         card.SetActive(false);

@@ -1,5 +1,6 @@
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
 using Lexitide.Platform.Engine;
 
 namespace Lexitide.Map;
@@ -27,6 +28,6 @@ public sealed class MapManagerEvent : Component
     {
         MultiUserPlayerPrefs.SetInt(AnimateMapProgressionEvent, 1, true);
         RefreshLevelButtons?.Invoke();
-        Messenger.Broadcast("LoadingHiding");
+        Messenger.Broadcast(LoadingManager.HidingMessage);
     }
 }

@@ -46,16 +46,16 @@ public sealed class SocialRank : Component
 
     protected override void Start()
     {
-        Messenger.AddListener("FriendsScoresAvailable", OnFriendsScoresAvailable);
-        Messenger.AddListener("FacebookLogInFailed", OnLoginFailed);
+        Messenger.AddListener(SocialMessages.FriendsScoresAvailable, OnFriendsScoresAvailable);
+        Messenger.AddListener(SocialMessages.FacebookLogInFailed, OnLoginFailed);
         _listening = true;
     }
 
     protected override void OnDestroy()
     {
         if (!_listening) return;
-        Messenger.RemoveListener("FriendsScoresAvailable", OnFriendsScoresAvailable);
-        Messenger.RemoveListener("FacebookLogInFailed", OnLoginFailed);
+        Messenger.RemoveListener(SocialMessages.FriendsScoresAvailable, OnFriendsScoresAvailable);
+        Messenger.RemoveListener(SocialMessages.FacebookLogInFailed, OnLoginFailed);
     }
 
     /// <summary>The logged-out view; false when the player is not logged in and the prompt is shown.</summary>
@@ -243,7 +243,7 @@ public sealed class SocialRank : Component
         rankContainer?.SetActive(false);
         AnalyticsManager.Instance?.ConnectWithFacebookPressed("SocialRank");
         // The social login is not in the game yet: the attempt ends as a failed one.
-        Messenger.Broadcast("FacebookLogInFailed");
+        Messenger.Broadcast(SocialMessages.FacebookLogInFailed);
     }
 
     public void OnLoginFailed()

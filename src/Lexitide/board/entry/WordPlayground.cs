@@ -119,7 +119,7 @@ public static class WordPlayground
             _onInitial ??= OnInitialSpawnFinished;
             Messenger.AddListener(LetterTapRecognizer.LetterTappedMessage, _onTapped);
             Messenger.AddListener(WordsManager.WordSubmittedMessage, _onSubmitted);
-            Messenger.AddListener("InitialSpawnFinished", _onInitial);
+            Messenger.AddListener(BoardMessages.InitialSpawnFinished, _onInitial);
             WordEntryHooks.RemovalsRunning = () => _removing;
             WordsManager.Instance?.Reset();
             Messenger.Broadcast(LoadingManager.LevelLoadedMessage);
@@ -130,7 +130,7 @@ public static class WordPlayground
         {
             if (_onTapped is not null) Messenger.RemoveListener(LetterTapRecognizer.LetterTappedMessage, _onTapped);
             if (_onSubmitted is not null) Messenger.RemoveListener(WordsManager.WordSubmittedMessage, _onSubmitted);
-            if (_onInitial is not null) Messenger.RemoveListener("InitialSpawnFinished", _onInitial);
+            if (_onInitial is not null) Messenger.RemoveListener(BoardMessages.InitialSpawnFinished, _onInitial);
             WordEntryHooks.Reset();
         }
 

@@ -142,9 +142,9 @@ public class LevelFailedPopover : Popover
         int price = _continuePrice;
         if (wallet() is not { } w || !w.Spend(price)) return;
         HideBase();
-        Messenger.Broadcast("ExtraMoves");
-        Messenger.Broadcast("ContinueBought");
-        Messenger.Broadcast<int, string, string?>("GoldSpent", price, "continue", null);
+        Messenger.Broadcast(LevelMessages.ExtraMoves);
+        Messenger.Broadcast(LevelMessages.ContinueBought);
+        Messenger.Broadcast<int, string, string?>(GoldManager.GoldSpent, price, "continue", null);
     }
 
     public void OnInsufficientFunds()
@@ -175,7 +175,7 @@ public class LevelFailedPopover : Popover
     {
         if (!IsShown()) return;
         HideBase();
-        Messenger.Broadcast("ExtraMove");
+        Messenger.Broadcast(LevelMessages.ExtraMove);
     }
 
     public void OnRewardedVideoNotAvailable() => VideoFailed("VIDEO_NOT_AVAILABLE");

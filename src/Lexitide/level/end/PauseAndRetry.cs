@@ -21,7 +21,7 @@ public sealed class PauseButton : Component
     protected override void Start()
     {
         _onGameWon = OnGameWon;
-        Messenger.AddListener("GameWon", _onGameWon);
+        Messenger.AddListener(LevelMessages.GameWon, _onGameWon);
         _backButtonAction = ShowPause;
         if (AndroidBackButtonManager.Instance is { } back)
         {
@@ -50,7 +50,7 @@ public sealed class PauseButton : Component
 
     protected override void OnDestroy()
     {
-        if (_onGameWon is not null) Messenger.RemoveListener("GameWon", _onGameWon);
+        if (_onGameWon is not null) Messenger.RemoveListener(LevelMessages.GameWon, _onGameWon);
         RemoveOwnAction();
     }
 }

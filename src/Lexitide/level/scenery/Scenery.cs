@@ -126,6 +126,6 @@ public sealed class TwisterTrigger : Component
 {
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.gameObject.GetComponentInParent<Letter>() is { } letter) Messenger.Broadcast("LetterUnderTwister", letter);
+        if (other.gameObject.GetComponentInParent<Letter>() is { } letter) Messenger.Broadcast(LevelMessages.LetterUnderTwister, letter);
     }
 }
