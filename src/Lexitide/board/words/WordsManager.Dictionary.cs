@@ -32,6 +32,27 @@ public sealed partial class WordsManager
     Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> _indexesBySpan;
     Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> _runEndsBySpan;
 
+    // A long run ("des" in Spanish spans 24,000 characters) is cut further by the letters after
+    // the prefix: the stretch from the "," before the first word with a given fourth letter to
+    // the "," after the last one, and so on for the fifth and later letters while a stretch is
+    // still long. A lookup then searches only a short stretch.
+    Dictionary<SubRunKey, SubRun> _subRuns = new();
+
+    /// <summary>A stretch of text cut further by the next letter once it is longer than this.</summary>
+    internal const int LongRunChars = 256;
+    // The last letter position (counted from 0) that cuts a stretch; a deeper cut pays for little.
+    const int DeepestCutLetter = 6;
+
+    readonly record struct SubRun(int Start, int End);
+
+    // The stretch that was cut (in a run out of order two stretches can begin at one word, but
+    // two with the same ends are cut alike), the letter's position, and the letter itself: ","
+    // for the words that end just before it.
+    readonly record struct SubRunKey(int Start, int End, int Letter)
+    {
+        public SubRunKey(int start, int end, int depth, char c) : this(start, end, (depth << 16) | c) { }
+    }
+
     SupportedLanguages _loadLanguage;
     bool _loadStarted;
     Coroutine? _loadRoutine;
@@ -63,7 +84,7 @@ public sealed partial class WordsManager
     /// other than the kept one, or an explicit reload, reads the resource again.
     /// </summary>
     sealed record KeptWords(SupportedLanguages Language, string Root, string Text,
-        Dictionary<string, int> Indexes, Dictionary<string, int> RunEnds,
+        Dictionary<string, int> Indexes, Dictionary<string, int> RunEnds, Dictionary<SubRunKey, SubRun> SubRuns,
         List<string> OneLetterWords, List<string> TwoLettersWords, int[] Shortcuts);
 
     static KeptWords? _kept;
@@ -102,6 +123,7 @@ public sealed partial class WordsManager
         // in place by the hint search, so each manager gets its own copy in the text's order.
         _indexes = kept.Indexes;
         _runEnds = kept.RunEnds;
+        _subRuns = kept.SubRuns;
         _indexesBySpan = _indexes.GetAlternateLookup<ReadOnlySpan<char>>();
         _runEndsBySpan = _runEnds.GetAlternateLookup<ReadOnlySpan<char>>();
         _oneLetterWords = kept.OneLetterWords;
@@ -157,8 +179,10 @@ public sealed partial class WordsManager
         _dictionary = text;
         var indexes = new Dictionary<string, int>(StringComparer.Ordinal);
         var runEnds = new Dictionary<string, int>(StringComparer.Ordinal);
+        var subRuns = new Dictionary<SubRunKey, SubRun>();
         _indexes = indexes;
         _runEnds = runEnds;
+        _subRuns = subRuns;
         _indexesBySpan = indexes.GetAlternateLookup<ReadOnlySpan<char>>();
         _runEndsBySpan = runEnds.GetAlternateLookup<ReadOnlySpan<char>>();
         _oneLetterWords = new List<string>();
@@ -189,7 +213,7 @@ public sealed partial class WordsManager
                 var prefix = text.AsSpan(wordStart, 3);
                 if (runPrefix is null || !prefix.SequenceEqual(runPrefix))
                 {
-                    if (runIsFirst) runEnds[runPrefix!] = lastIndex;
+                    if (runIsFirst) EndRun(text, runPrefix!, lastIndex, indexes, runEnds, subRuns);
                     if (indexes.GetAlternateLookup<ReadOnlySpan<char>>().ContainsKey(prefix))
                     {
                         runPrefix = text.Substring(wordStart, 3);
@@ -212,17 +236,61 @@ public sealed partial class WordsManager
             }
         }
         // Characters after the last "," form no word, so the last run ends at that comma.
-        if (runIsFirst) runEnds[runPrefix!] = lastIndex;
+        if (runIsFirst) EndRun(text, runPrefix!, lastIndex, indexes, runEnds, subRuns);
 
         foreach (var name in loaded) Resources.Release(name);
         Resources.UnloadUnusedAssets();
         // A build without its dictionary keeps nothing, so the next manager tries again.
         _kept = text.Length == 0 ? null
-            : new KeptWords(language, root, text, indexes, runEnds, oneLetterWords, twoLettersWords, InTextOrder(shortcuts));
+            : new KeptWords(language, root, text, indexes, runEnds, subRuns, oneLetterWords, twoLettersWords, InTextOrder(shortcuts));
         // Set before the message, so a listener that asks whether the words are in hears yes.
         _initialized = true;
         Messenger.Broadcast(WordsLoadedMessage);
         if (notifyLoading) LoadingManager.Instance?.HideOnReloadDictionary();
+    }
+
+    // The stretches of a long run go in before its end, so a lookup that finds the end finds them too.
+    static void EndRun(string text, string prefix, int end, Dictionary<string, int> indexes,
+        Dictionary<string, int> runEnds, Dictionary<SubRunKey, SubRun> subRuns)
+    {
+        CutLongStretch(text, indexes[prefix], end, 3, subRuns);
+        runEnds[prefix] = end;
+    }
+
+    /// <summary>
+    /// Cuts the stretch between the "," at start and the one at end by the letter at depth of
+    /// its words, and each piece that is still long by the next letter. A piece reaches from
+    /// the first word with its letter to the last, so it holds every one of them even where
+    /// other words stand between.
+    /// </summary>
+    static void CutLongStretch(string text, int start, int end, int depth, Dictionary<SubRunKey, SubRun> subRuns)
+    {
+        if (end - start <= LongRunChars || depth > DeepestCutLetter) return;
+        int wordStart = start + 1;
+        for (int p = wordStart; p <= end; p++)
+        {
+            if (text[p] != ',') continue;
+            int n = p - wordStart;
+            if (n >= depth)
+            {
+                var key = new SubRunKey(start, end, depth, n == depth ? ',' : text[wordStart + depth]);
+                ref var piece = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(subRuns, key, out bool had);
+                piece = new SubRun(had ? piece.Start : wordStart - 1, p);
+            }
+            wordStart = p + 1;
+        }
+        // Each piece once, at its first word; a piece of the words that end here needs no cut.
+        wordStart = start + 1;
+        for (int p = wordStart; p <= end; p++)
+        {
+            if (text[p] != ',') continue;
+            if (p - wordStart > depth)
+            {
+                var piece = subRuns[new SubRunKey(start, end, depth, text[wordStart + depth])];
+                if (piece.Start == wordStart - 1) CutLongStretch(text, piece.Start, piece.End, depth + 1, subRuns);
+            }
+            wordStart = p + 1;
+        }
     }
 
     // A search that ran during the load may have shuffled them already.
@@ -297,6 +365,13 @@ public sealed partial class WordsManager
         var text = _dictionary.AsSpan();
         if (_runEndsBySpan.TryGetValue(prefix, out int end))
         {
+            for (int depth = 3; end - start > LongRunChars && depth <= DeepestCutLetter; depth++)
+            {
+                char c = depth < word.Length ? word[depth] : ',';
+                if (!_subRuns.TryGetValue(new SubRunKey(start, end, depth, c), out var piece)) return false;
+                (start, end) = (piece.Start, piece.End);
+                if (c == ',') break;
+            }
             int needleLength = word.Length + 2;
             Span<char> needle = needleLength <= 66 ? stackalloc char[needleLength] : new char[needleLength];
             needle[0] = ',';
