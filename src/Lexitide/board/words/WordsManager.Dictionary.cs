@@ -25,6 +25,13 @@ public sealed partial class WordsManager
     List<int> _randomShortcutIndexes = new();
     bool _initialized;
 
+    // The groups of the text: words side by side that share their first three letters, with no
+    // shorter item between them. Each is kept as the "," before its first word and the "," after
+    // its last (so far, while the load reads it), in text order. The hint search leaps over a
+    // group whose third letter the board lacks, since none of its words can then be spelled.
+    List<int> _groupStarts = new();
+    List<int> _groupEnds = new();
+
     // Where the first run of each prefix ends (the "," after its last word), so a lookup can
     // search that stretch of text at once. A run still being read has no entry yet, and a
     // lookup then walks the text word by word as far as the run goes.
@@ -85,7 +92,8 @@ public sealed partial class WordsManager
     /// </summary>
     sealed record KeptWords(SupportedLanguages Language, string Root, string Text,
         Dictionary<string, int> Indexes, Dictionary<string, int> RunEnds, Dictionary<SubRunKey, SubRun> SubRuns,
-        List<string> OneLetterWords, List<string> TwoLettersWords, int[] Shortcuts);
+        List<string> OneLetterWords, List<string> TwoLettersWords, int[] Shortcuts,
+        List<int> GroupStarts, List<int> GroupEnds);
 
     static KeptWords? _kept;
 
@@ -129,6 +137,8 @@ public sealed partial class WordsManager
         _oneLetterWords = kept.OneLetterWords;
         _twoLettersWords = kept.TwoLettersWords;
         _randomShortcutIndexes = new List<int>(kept.Shortcuts);
+        _groupStarts = kept.GroupStarts;
+        _groupEnds = kept.GroupEnds;
         _initialized = true;
         Messenger.Broadcast(WordsLoadedMessage);
         if (notifyLoading) LoadingManager.Instance?.HideOnReloadDictionary();
@@ -191,6 +201,9 @@ public sealed partial class WordsManager
         var oneLetterWords = _oneLetterWords;
         var twoLettersWords = _twoLettersWords;
         var shortcuts = _randomShortcutIndexes;
+        var groupStarts = _groupStarts = new List<int>();
+        var groupEnds = _groupEnds = new List<int>();
+        bool groupOpen = false;     // whether the word before was of the group being read
 
         int lastIndex = 0;          // the "," before the word being read
         int wordStart = 0;          // its first character
@@ -205,13 +218,22 @@ public sealed partial class WordsManager
                 int n = p - wordStart;
                 if (n == 1) AddShortWord(oneLetterWords, text, wordStart, 1);
                 else if (n == 2) AddShortWord(twoLettersWords, text, wordStart, 2);
+                if (n >= 3) groupEnds[^1] = p;
+                else groupOpen = false;
                 lastIndex = p;
                 wordStart = p + 1;
             }
             else if (p - wordStart == 2)
             {
                 var prefix = text.AsSpan(wordStart, 3);
-                if (runPrefix is null || !prefix.SequenceEqual(runPrefix))
+                bool newPrefix = runPrefix is null || !prefix.SequenceEqual(runPrefix);
+                if (newPrefix || !groupOpen)
+                {
+                    groupStarts.Add(lastIndex);
+                    groupEnds.Add(lastIndex);
+                    groupOpen = true;
+                }
+                if (newPrefix)
                 {
                     if (runIsFirst) EndRun(text, runPrefix!, lastIndex, indexes, runEnds, subRuns);
                     if (indexes.GetAlternateLookup<ReadOnlySpan<char>>().ContainsKey(prefix))
@@ -242,7 +264,8 @@ public sealed partial class WordsManager
         Resources.UnloadUnusedAssets();
         // A build without its dictionary keeps nothing, so the next manager tries again.
         _kept = text.Length == 0 ? null
-            : new KeptWords(language, root, text, indexes, runEnds, subRuns, oneLetterWords, twoLettersWords, InTextOrder(shortcuts));
+            : new KeptWords(language, root, text, indexes, runEnds, subRuns, oneLetterWords, twoLettersWords, InTextOrder(shortcuts),
+                groupStarts, groupEnds);
         // Set before the message, so a listener that asks whether the words are in hears yes.
         _initialized = true;
         Messenger.Broadcast(WordsLoadedMessage);
