@@ -203,62 +203,20 @@ public sealed partial class WordsManager
         var shortcuts = _randomShortcutIndexes;
         var groupStarts = _groupStarts = new List<int>();
         var groupEnds = _groupEnds = new List<int>();
-        bool groupOpen = false;     // whether the word before was of the group being read
+        var reader = new LookupBuilder(text, indexes, runEnds, subRuns, oneLetterWords, twoLettersWords, shortcuts, groupStarts, groupEnds);
 
-        int lastIndex = 0;          // the "," before the word being read
-        int wordStart = 0;          // its first character
-        string? runPrefix = null;   // the prefix of the run being read
-        bool runIsFirst = false;    // whether that run is the first of its prefix
         int length = text.Length;
-        for (int p = 0; p < length; p++)
+        int read = 0;
+        for (int sliceEnd = FirstSliceChars; ; sliceEnd += SliceChars)
         {
-            char c = text[p];
-            if (c == ',')
-            {
-                int n = p - wordStart;
-                if (n == 1) AddShortWord(oneLetterWords, text, wordStart, 1);
-                else if (n == 2) AddShortWord(twoLettersWords, text, wordStart, 2);
-                if (n >= 3) groupEnds[^1] = p;
-                else groupOpen = false;
-                lastIndex = p;
-                wordStart = p + 1;
-            }
-            else if (p - wordStart == 2)
-            {
-                var prefix = text.AsSpan(wordStart, 3);
-                bool newPrefix = runPrefix is null || !prefix.SequenceEqual(runPrefix);
-                if (newPrefix || !groupOpen)
-                {
-                    groupStarts.Add(lastIndex);
-                    groupEnds.Add(lastIndex);
-                    groupOpen = true;
-                }
-                if (newPrefix)
-                {
-                    if (runIsFirst) EndRun(text, runPrefix!, lastIndex, indexes, runEnds, subRuns);
-                    if (indexes.GetAlternateLookup<ReadOnlySpan<char>>().ContainsKey(prefix))
-                    {
-                        runPrefix = text.Substring(wordStart, 3);
-                        runIsFirst = false;
-                    }
-                    else
-                    {
-                        runPrefix = text.Substring(wordStart, 3);
-                        indexes[runPrefix] = lastIndex;
-                        shortcuts.Add(lastIndex + 1);
-                        runIsFirst = true;
-                    }
-                }
-            }
-            int count = p + 1;
-            if (count % SliceChars == FirstSliceChars)
-            {
-                Messenger.Broadcast(PartialLoadMessage, count / (float)length);
-                yield return null;
-            }
+            int until = Math.Min(sliceEnd, length);
+            reader.Read(read, until);
+            read = until;
+            if (until < sliceEnd) break;
+            Messenger.Broadcast(PartialLoadMessage, sliceEnd / (float)length);
+            yield return null;
         }
-        // Characters after the last "," form no word, so the last run ends at that comma.
-        if (runIsFirst) EndRun(text, runPrefix!, lastIndex, indexes, runEnds, subRuns);
+        reader.Finish();
 
         foreach (var name in loaded) Resources.Release(name);
         Resources.UnloadUnusedAssets();
@@ -270,6 +228,66 @@ public sealed partial class WordsManager
         _initialized = true;
         Messenger.Broadcast(WordsLoadedMessage);
         if (notifyLoading) LoadingManager.Instance?.HideOnReloadDictionary();
+    }
+
+    /// <summary>Builds the lookups as the text is read, a slice at a time.</summary>
+    sealed class LookupBuilder(string text, Dictionary<string, int> indexes, Dictionary<string, int> runEnds,
+        Dictionary<SubRunKey, SubRun> subRuns, List<string> oneLetterWords, List<string> twoLettersWords,
+        List<int> shortcuts, List<int> groupStarts, List<int> groupEnds)
+    {
+        bool _groupOpen;            // whether the word before was of the group being read
+        int _lastIndex;             // the "," before the word being read
+        int _wordStart;             // its first character
+        string? _runPrefix;         // the prefix of the run being read
+        bool _runIsFirst;           // whether that run is the first of its prefix
+
+        // The game's first frame reads a slice of this at once: compiled at full speed from the
+        // start, rather than first as quick unoptimised code, it keeps that frame short.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+        public void Read(int from, int until)
+        {
+            int lastIndex = _lastIndex, wordStart = _wordStart;
+            for (int p = from; p < until; p++)
+            {
+                char c = text[p];
+                if (c == ',')
+                {
+                    int n = p - wordStart;
+                    if (n == 1) AddShortWord(oneLetterWords, text, wordStart, 1);
+                    else if (n == 2) AddShortWord(twoLettersWords, text, wordStart, 2);
+                    if (n >= 3) groupEnds[^1] = p;
+                    else _groupOpen = false;
+                    lastIndex = p;
+                    wordStart = p + 1;
+                }
+                else if (p - wordStart == 2)
+                {
+                    var prefix = text.AsSpan(wordStart, 3);
+                    bool newPrefix = _runPrefix is null || !prefix.SequenceEqual(_runPrefix);
+                    if (newPrefix || !_groupOpen)
+                    {
+                        groupStarts.Add(lastIndex);
+                        groupEnds.Add(lastIndex);
+                        _groupOpen = true;
+                    }
+                    if (newPrefix)
+                    {
+                        if (_runIsFirst) EndRun(text, _runPrefix!, lastIndex, indexes, runEnds, subRuns);
+                        _runPrefix = text.Substring(wordStart, 3);
+                        _runIsFirst = indexes.TryAdd(_runPrefix, lastIndex);
+                        if (_runIsFirst) shortcuts.Add(lastIndex + 1);
+                    }
+                }
+            }
+            _lastIndex = lastIndex;
+            _wordStart = wordStart;
+        }
+
+        // Characters after the last "," form no word, so the last run ends at that comma.
+        public void Finish()
+        {
+            if (_runIsFirst) EndRun(text, _runPrefix!, _lastIndex, indexes, runEnds, subRuns);
+        }
     }
 
     // The stretches of a long run go in before its end, so a lookup that finds the end finds them too.
@@ -286,6 +304,7 @@ public sealed partial class WordsManager
     /// the first word with its letter to the last, so it holds every one of them even where
     /// other words stand between.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static void CutLongStretch(string text, int start, int end, int depth, Dictionary<SubRunKey, SubRun> subRuns)
     {
         if (end - start <= LongRunChars || depth > DeepestCutLetter) return;

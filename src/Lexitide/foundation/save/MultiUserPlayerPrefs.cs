@@ -141,39 +141,73 @@ public static class MultiUserPlayerPrefs
             Log.Warning("[MultiUserPlayerPrefs] Save before Init: nothing written");
             return false;
         }
-        string text;
-        try { text = Render(); }
+        try { return SecureFileIO.TryWrite(FileName, WriteStore); }
         catch (Exception e)
         {
             BugReport.Send($"[MultiUserPlayerPrefs] Save: the store of {_data.Count} keys could not be rendered, Stacktrace: {e}");
             return false;
         }
-        return SecureFileIO.TryWrite(FileName, text);
     }
 
     internal static string Render()
     {
         var buffer = new ArrayBufferWriter<byte>(64 + _data.Count * 32);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            w.WriteStartObject();
-            foreach (var (key, value) in _data)
-            {
-                w.WritePropertyName(key);
-                switch (value)
-                {
-                    case int i: w.WriteNumberValue(i); break;
-                    case long l: w.WriteNumberValue(l); break;
-                    case float f: w.WriteRawValue(FloatText(f), skipInputValidation: true); break;
-                    case double d: w.WriteRawValue(d.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true); break;
-                    case string s: w.WriteStringValue(s); break;
-                    case RawJson r: w.WriteRawValue(r.Json, skipInputValidation: true); break;
-                    default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
-                }
-            }
-            w.WriteEndObject();
-        }
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions)) WriteStore(w);
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    // The writer hands its text on to the stream (and from there to the cipher) in pieces of
+    // about this size, so a large store is never rendered whole.
+    const int FlushBytes = 8 * 1024;
+
+    static void WriteStore(Stream stream)
+    {
+        using var w = new Utf8JsonWriter(stream, WriterOptions);
+        WriteStore(w);
+    }
+
+    /// <summary>The store as one JSON object, a member a key.</summary>
+    static void WriteStore(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        foreach (var (key, value) in _data)
+        {
+            WriteMember(w, key, value);
+            if (w.BytesPending > FlushBytes) w.Flush();
+        }
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    static void WriteMember(Utf8JsonWriter w, string key, object value)
+    {
+        w.WritePropertyName(key);
+        Span<char> number = stackalloc char[32];
+        switch (value)
+        {
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f: w.WriteRawValue(FloatText(f, number), skipInputValidation: true); break;
+            case double d: w.WriteRawValue(DoubleText(d, number), skipInputValidation: true); break;
+            case string s: w.WriteStringValue(s); break;
+            case RawJson r: w.WriteRawValue(r.Json, skipInputValidation: true); break;
+            default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    static ReadOnlySpan<char> DoubleText(double d, Span<char> into)
+    {
+        if (d.TryFormat(into, out int n, "R", CultureInfo.InvariantCulture)) return into[..n];
+        return d.ToString("R", CultureInfo.InvariantCulture);
+    }
+
+    // Shortest text that reads back as the same float, in the invariant culture; through a double
+    // when the shortest one would round to a neighbour on the way back.
+    static ReadOnlySpan<char> FloatText(float f, Span<char> into)
+    {
+        if (!f.TryFormat(into, out int n, "R", CultureInfo.InvariantCulture)) return FloatText(f);
+        if ((float)double.Parse(into[..n], NumberStyles.Float, CultureInfo.InvariantCulture) == f) return into[..n];
+        return DoubleText(f, into);
     }
 
     // Shortest text that reads back as the same float, in the invariant culture; through a double

@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using Lexitide.Board;
+using Lexitide.Foundation;
+using Lexitide.Platform;
+
+namespace Lexitide.Bench.Board;
+
+/// <summary>
+/// The dictionary load as at the game's start, in a process of its own: nothing of the load
+/// has run (or been compiled) before. Prints the first frame, the longest later frame and the
+/// whole load in milliseconds. Run a fresh process each time:
+/// <c>dotnet bench/Lexitide.Bench/bin/Release/net10.0/Lexitide.Bench.dll --cold-dictionary EN</c>.
+/// </summary>
+public static class ColdDictionaryLoad
+{
+    public static void Run(string language)
+    {
+        using var host = new HeadlessHost();
+        MultiUserPlayerPrefs.Init();
+        var lang = Enum.Parse<SupportedLanguages>(language);
+        if (lang != SupportedLanguages.EN) LocalizationManager.Instance!.SetLanguage(lang);
+        var m = WordsManager.Instance!;
+        var load = m.LoadWords(false);
+        var sw = Stopwatch.StartNew();
+        double first = 0, longest = 0, last = 0;
+        int frames = 0;
+        while (true)
+        {
+            bool more = load.MoveNext();
+            double now = sw.Elapsed.TotalMilliseconds;
+            if (frames++ == 0) first = now;
+            else longest = Math.Max(longest, now - last);
+            last = now;
+            if (!more) break;
+        }
+        Console.WriteLine($"cold-dictionary {language} first {first:F2} longest-later {longest:F2} whole {last:F2} frames {frames}");
+    }
+}
