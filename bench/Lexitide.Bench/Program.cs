@@ -7,6 +7,7 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args is ["--cold-dictionary", var language]) Board.ColdDictionaryLoad.Run(language);
+        else if (args is ["--save-latency"]) Foundation.SaveLatency.Run();
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

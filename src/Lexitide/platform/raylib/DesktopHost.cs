@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Lexitide.Platform.RaylibBackend;
 
 /// <summary>
-/// The game in a desktop window: raylib at the target frame rate with anti-aliasing; the mouse
+/// The game in a desktop window: raylib at the target frame rate, anti-aliased on a graphics card; the mouse
 /// stands in for the finger, Escape is the back key, closing the window quits, minimising pauses.
 /// </summary>
 public static class DesktopHost
@@ -18,8 +18,7 @@ public static class DesktopHost
         if (options.Seed is { } seed) GameRandom.SetSeed(seed);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Lexitide");
+        WindowConfig.Open(options.WindowWidth, options.WindowHeight, "Lexitide", ConfigFlags.ResizableWindow);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?)");

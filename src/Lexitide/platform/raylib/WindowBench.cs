@@ -52,8 +52,7 @@ internal static class WindowBench
         GameRandom.SetSeed(options.Seed ?? 3);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Lexitide bench");
+        WindowConfig.Open(options.WindowWidth, options.WindowHeight, "Lexitide bench", 0);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (is there a display?)");
@@ -224,6 +223,7 @@ internal static class WindowBench
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         sb.AppendLine(inv, $"Lexitide window bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {playFrames} play frames on a 6x6 board, {words} words, step {Step * 1000:0.0} ms");
+        sb.AppendLine($"Renderer: {(WindowConfig.Renderer.Length > 0 ? WindowConfig.Renderer : "unknown")}, MSAA 4x {(WindowConfig.Multisampled ? "on" : "off")}");
         sb.AppendLine("phase     frames   part      median    p95     p99     max   (ms)");
         foreach (var phase in new[] { Phase.Loading, Phase.Play, Phase.Reload })
         {
