@@ -6,7 +6,7 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        if (args is ["--cold-dictionary", var language]) Board.ColdDictionaryLoad.Run(language);
+        if (args is ["--cold-dictionary", var language, ..]) Board.ColdDictionaryLoad.Run(language, args.Contains("--read-first"));
         else if (args is ["--save-latency"]) Foundation.SaveLatency.Run();
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

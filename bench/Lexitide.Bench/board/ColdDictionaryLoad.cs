@@ -13,13 +13,21 @@ namespace Lexitide.Bench.Board;
 /// </summary>
 public static class ColdDictionaryLoad
 {
-    public static void Run(string language)
+    /// <param name="readFirst">reads the resource text before the load is timed, to tell reading from indexing</param>
+    public static void Run(string language, bool readFirst = false)
     {
         using var host = new HeadlessHost();
         MultiUserPlayerPrefs.Init();
         var lang = Enum.Parse<SupportedLanguages>(language);
         if (lang != SupportedLanguages.EN) LocalizationManager.Instance!.SetLanguage(lang);
         var m = WordsManager.Instance!;
+        double read = 0;
+        if (readFirst)
+        {
+            var t = Stopwatch.StartNew();
+            Resources.LoadText(WordsManager.ResourceName(lang));
+            read = t.Elapsed.TotalMilliseconds;
+        }
         var load = m.LoadWords(false);
         var sw = Stopwatch.StartNew();
         double first = 0, longest = 0, last = 0;
@@ -33,6 +41,6 @@ public static class ColdDictionaryLoad
             last = now;
             if (!more) break;
         }
-        Console.WriteLine($"cold-dictionary {language} first {first:F2} longest-later {longest:F2} whole {last:F2} frames {frames}");
+        Console.WriteLine($"cold-dictionary {language} first {first:F2} longest-later {longest:F2} whole {last:F2} frames {frames}" + (readFirst ? $" (read before: {read:F2})" : ""));
     }
 }

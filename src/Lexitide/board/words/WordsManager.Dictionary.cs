@@ -43,22 +43,12 @@ public sealed partial class WordsManager
     // the prefix: the stretch from the "," before the first word with a given fourth letter to
     // the "," after the last one, and so on for the fifth and later letters while a stretch is
     // still long. A lookup then searches only a short stretch.
-    Dictionary<SubRunKey, SubRun> _subRuns = new();
+    SubRunTable _subRuns = new();
 
     /// <summary>A stretch of text cut further by the next letter once it is longer than this.</summary>
     internal const int LongRunChars = 256;
     // The last letter position (counted from 0) that cuts a stretch; a deeper cut pays for little.
     const int DeepestCutLetter = 6;
-
-    readonly record struct SubRun(int Start, int End);
-
-    // The stretch that was cut (in a run out of order two stretches can begin at one word, but
-    // two with the same ends are cut alike), the letter's position, and the letter itself: ","
-    // for the words that end just before it.
-    readonly record struct SubRunKey(int Start, int End, int Letter)
-    {
-        public SubRunKey(int start, int end, int depth, char c) : this(start, end, (depth << 16) | c) { }
-    }
 
     SupportedLanguages _loadLanguage;
     bool _loadStarted;
@@ -91,7 +81,7 @@ public sealed partial class WordsManager
     /// other than the kept one, or an explicit reload, reads the resource again.
     /// </summary>
     sealed record KeptWords(SupportedLanguages Language, string Root, string Text,
-        Dictionary<string, int> Indexes, Dictionary<string, int> RunEnds, Dictionary<SubRunKey, SubRun> SubRuns,
+        Dictionary<string, int> Indexes, Dictionary<string, int> RunEnds, SubRunTable SubRuns,
         List<string> OneLetterWords, List<string> TwoLettersWords, int[] Shortcuts,
         List<int> GroupStarts, List<int> GroupEnds);
 
@@ -189,7 +179,7 @@ public sealed partial class WordsManager
         _dictionary = text;
         var indexes = new Dictionary<string, int>(StringComparer.Ordinal);
         var runEnds = new Dictionary<string, int>(StringComparer.Ordinal);
-        var subRuns = new Dictionary<SubRunKey, SubRun>();
+        var subRuns = new SubRunTable();
         _indexes = indexes;
         _runEnds = runEnds;
         _subRuns = subRuns;
@@ -232,7 +222,7 @@ public sealed partial class WordsManager
 
     /// <summary>Builds the lookups as the text is read, a slice at a time.</summary>
     sealed class LookupBuilder(string text, Dictionary<string, int> indexes, Dictionary<string, int> runEnds,
-        Dictionary<SubRunKey, SubRun> subRuns, List<string> oneLetterWords, List<string> twoLettersWords,
+        SubRunTable subRuns, List<string> oneLetterWords, List<string> twoLettersWords,
         List<int> shortcuts, List<int> groupStarts, List<int> groupEnds)
     {
         bool _groupOpen;            // whether the word before was of the group being read
@@ -290,9 +280,42 @@ public sealed partial class WordsManager
         }
     }
 
+    /// <summary>
+    /// Compiles the load's code on a worker thread as soon as the game's code is loaded, over a
+    /// made-up text of a few words, so that the first frame of the real load (at the game's
+    /// start) runs compiled code instead of compiling it. Nothing of it is kept.
+    /// </summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void PrepareLoadCode() => ThreadPool.UnsafeQueueUserWorkItem(_ => ReadMadeUpText(), null);
+
+    static void ReadMadeUpText()
+    {
+        try
+        {
+            var words = new System.Text.StringBuilder(",a,ab,abc,");
+            for (int i = 0; i < 120; i++) words.Append("abc").Append((char)('a' + i % 7)).Append((char)('a' + i / 7 % 5)).Append(',');
+            words.Append("abd,bcd,");
+            var text = words.ToString();
+            var indexes = new Dictionary<string, int>(StringComparer.Ordinal);
+            var runEnds = new Dictionary<string, int>(StringComparer.Ordinal);
+            var reader = new LookupBuilder(text, indexes, runEnds, new SubRunTable(), new List<string>(), new List<string>(),
+                new List<int>(), new List<int>(), new List<int>());
+            reader.Read(0, 10);
+            reader.Read(10, text.Length);
+            reader.Finish();
+            indexes.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue("abc", out _);
+            runEnds.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue("abc", out _);
+        }
+        catch (Exception e)
+        {
+            // Only the first load's speed depends on it.
+            Log.Warning($"[WordsManager] the load's code could not be prepared ahead: {e.Message}");
+        }
+    }
+
     // The stretches of a long run go in before its end, so a lookup that finds the end finds them too.
     static void EndRun(string text, string prefix, int end, Dictionary<string, int> indexes,
-        Dictionary<string, int> runEnds, Dictionary<SubRunKey, SubRun> subRuns)
+        Dictionary<string, int> runEnds, SubRunTable subRuns)
     {
         CutLongStretch(text, indexes[prefix], end, 3, subRuns);
         runEnds[prefix] = end;
@@ -305,7 +328,7 @@ public sealed partial class WordsManager
     /// other words stand between.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    static void CutLongStretch(string text, int start, int end, int depth, Dictionary<SubRunKey, SubRun> subRuns)
+    static void CutLongStretch(string text, int start, int end, int depth, SubRunTable subRuns)
     {
         if (end - start <= LongRunChars || depth > DeepestCutLetter) return;
         int wordStart = start + 1;
@@ -315,9 +338,7 @@ public sealed partial class WordsManager
             int n = p - wordStart;
             if (n >= depth)
             {
-                var key = new SubRunKey(start, end, depth, n == depth ? ',' : text[wordStart + depth]);
-                ref var piece = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(subRuns, key, out bool had);
-                piece = new SubRun(had ? piece.Start : wordStart - 1, p);
+                subRuns.AddWord(start, end, SubRunTable.Letter(depth, n == depth ? ',' : text[wordStart + depth]), wordStart - 1, p);
             }
             wordStart = p + 1;
         }
@@ -328,8 +349,8 @@ public sealed partial class WordsManager
             if (text[p] != ',') continue;
             if (p - wordStart > depth)
             {
-                var piece = subRuns[new SubRunKey(start, end, depth, text[wordStart + depth])];
-                if (piece.Start == wordStart - 1) CutLongStretch(text, piece.Start, piece.End, depth + 1, subRuns);
+                subRuns.TryGet(start, end, SubRunTable.Letter(depth, text[wordStart + depth]), out int pieceStart, out int pieceEnd);
+                if (pieceStart == wordStart - 1) CutLongStretch(text, pieceStart, pieceEnd, depth + 1, subRuns);
             }
             wordStart = p + 1;
         }
@@ -410,8 +431,7 @@ public sealed partial class WordsManager
             for (int depth = 3; end - start > LongRunChars && depth <= DeepestCutLetter; depth++)
             {
                 char c = depth < word.Length ? word[depth] : ',';
-                if (!_subRuns.TryGetValue(new SubRunKey(start, end, depth, c), out var piece)) return false;
-                (start, end) = (piece.Start, piece.End);
+                if (!_subRuns.TryGet(start, end, SubRunTable.Letter(depth, c), out start, out end)) return false;
                 if (c == ',') break;
             }
             int needleLength = word.Length + 2;
