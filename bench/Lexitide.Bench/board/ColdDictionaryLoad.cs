@@ -14,8 +14,10 @@ namespace Lexitide.Bench.Board;
 public static class ColdDictionaryLoad
 {
     /// <param name="readFirst">reads the resource text before the load is timed, to tell reading from indexing</param>
-    public static void Run(string language, bool readFirst = false)
+    /// <param name="waitMs">a pause before the load, standing in for the window that opens first at a real start</param>
+    public static void Run(string language, bool readFirst = false, int waitMs = 0)
     {
+        if (waitMs > 0) Thread.Sleep(waitMs);
         using var host = new HeadlessHost();
         MultiUserPlayerPrefs.Init();
         var lang = Enum.Parse<SupportedLanguages>(language);
@@ -41,6 +43,6 @@ public static class ColdDictionaryLoad
             last = now;
             if (!more) break;
         }
-        Console.WriteLine($"cold-dictionary {language} first {first:F2} longest-later {longest:F2} whole {last:F2} frames {frames}" + (readFirst ? $" (read before: {read:F2})" : ""));
+        Console.WriteLine($"cold-dictionary {language} first {first:F2} longest-later {longest:F2} whole {last:F2} frames {frames}" + (readFirst ? $" (read before: {read:F2})" : "") + (waitMs > 0 ? $" after {waitMs} ms" : ""));
     }
 }

@@ -43,10 +43,14 @@ internal sealed class SubRunTable
         return false;
     }
 
-    /// <summary>Adds a word of the piece: the piece begins at the first word's "," and ends at the last word's.</summary>
+    /// <summary>
+    /// Adds a word of the piece: the piece begins at the first word's "," and ends at the last
+    /// word's. The piece's slot, for <see cref="Extend"/>, until the next word is added.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void AddWord(int start, int end, int letter, int wordComma, int wordEnd)
+    public int AddWord(int start, int end, int letter, int wordComma, int wordEnd)
     {
+        if ((_count + 1) * 2 > _letter.Length) Grow();
         int mask = _letter.Length - 1;
         int i = Hash(start, end, letter) & mask;
         for (; _letter[i] != 0; i = (i + 1) & mask)
@@ -54,13 +58,17 @@ internal sealed class SubRunTable
             if (_letter[i] == letter && _start[i] == start && _end[i] == end)
             {
                 _pieceEnd[i] = wordEnd;
-                return;
+                return i;
             }
         }
         _start[i] = start; _end[i] = end; _letter[i] = letter;
         _pieceStart[i] = wordComma; _pieceEnd[i] = wordEnd;
-        if (++_count * 2 > _letter.Length) Grow();
+        _count++;
+        return i;
     }
+
+    /// <summary>Makes the piece in the slot reach to a later word's ",".</summary>
+    public void Extend(int slot, int wordEnd) => _pieceEnd[slot] = wordEnd;
 
     void Grow()
     {

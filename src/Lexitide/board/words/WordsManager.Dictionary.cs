@@ -230,6 +230,7 @@ public sealed partial class WordsManager
         int _wordStart;             // its first character
         string? _runPrefix;         // the prefix of the run being read
         bool _runIsFirst;           // whether that run is the first of its prefix
+        readonly List<int> _commas = new();  // the ","s of a long run being cut
 
         // The game's first frame reads a slice of this at once: compiled at full speed from the
         // start, rather than first as quick unoptimised code, it keeps that frame short.
@@ -262,7 +263,7 @@ public sealed partial class WordsManager
                     }
                     if (newPrefix)
                     {
-                        if (_runIsFirst) EndRun(text, _runPrefix!, lastIndex, indexes, runEnds, subRuns);
+                        if (_runIsFirst) EndRun(text, _runPrefix!, lastIndex, indexes, runEnds, subRuns, _commas);
                         _runPrefix = text.Substring(wordStart, 3);
                         _runIsFirst = indexes.TryAdd(_runPrefix, lastIndex);
                         if (_runIsFirst) shortcuts.Add(lastIndex + 1);
@@ -276,14 +277,15 @@ public sealed partial class WordsManager
         // Characters after the last "," form no word, so the last run ends at that comma.
         public void Finish()
         {
-            if (_runIsFirst) EndRun(text, _runPrefix!, _lastIndex, indexes, runEnds, subRuns);
+            if (_runIsFirst) EndRun(text, _runPrefix!, _lastIndex, indexes, runEnds, subRuns, _commas);
         }
     }
 
     /// <summary>
     /// Compiles the load's code on a worker thread as soon as the game's code is loaded, over a
-    /// made-up text of a few words, so that the first frame of the real load (at the game's
-    /// start) runs compiled code instead of compiling it. Nothing of it is kept.
+    /// made-up text of a few words, and reads the base dictionary's file once, so that the first
+    /// frame of the real load (at the game's start) runs compiled code and reads a warm file
+    /// instead of compiling and reading cold. Nothing of it is kept.
     /// </summary>
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void PrepareLoadCode() => ThreadPool.UnsafeQueueUserWorkItem(_ => ReadMadeUpText(), null);
@@ -305,6 +307,7 @@ public sealed partial class WordsManager
             reader.Finish();
             indexes.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue("abc", out _);
             runEnds.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue("abc", out _);
+            Resources.ReadAhead(BaseDictionary);
         }
         catch (Exception e)
         {
@@ -314,45 +317,58 @@ public sealed partial class WordsManager
     }
 
     // The stretches of a long run go in before its end, so a lookup that finds the end finds them too.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static void EndRun(string text, string prefix, int end, Dictionary<string, int> indexes,
-        Dictionary<string, int> runEnds, SubRunTable subRuns)
+        Dictionary<string, int> runEnds, SubRunTable subRuns, List<int> commas)
     {
-        CutLongStretch(text, indexes[prefix], end, 3, subRuns);
+        int start = indexes[prefix];
+        if (end - start > LongRunChars)
+        {
+            commas.Clear();
+            for (int p = start; p >= 0 && p <= end; p = text.IndexOf(',', p + 1)) commas.Add(p);
+            CutLongStretch(text, start, end, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commas), 3, subRuns);
+        }
         runEnds[prefix] = end;
     }
 
     /// <summary>
-    /// Cuts the stretch between the "," at start and the one at end by the letter at depth of
-    /// its words, and each piece that is still long by the next letter. A piece reaches from
-    /// the first word with its letter to the last, so it holds every one of them even where
-    /// other words stand between.
+    /// Cuts the stretch between the "," at start and the one at end, whose ","s are commas, by
+    /// the letter at depth of its words, and each piece that is still long by the next letter.
+    /// A piece reaches from the first word with its letter to the last, so it holds every one of
+    /// them even where other words stand between.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    static void CutLongStretch(string text, int start, int end, int depth, SubRunTable subRuns)
+    static void CutLongStretch(string text, int start, int end, ReadOnlySpan<int> commas, int depth, SubRunTable subRuns)
     {
         if (end - start <= LongRunChars || depth > DeepestCutLetter) return;
-        int wordStart = start + 1;
-        for (int p = wordStart; p <= end; p++)
+        // Words in order of their letter follow each other: the piece of the word before is
+        // simply made longer, without looking it up.
+        int lastLetter = 0, lastSlot = -1;
+        for (int k = 0; k + 1 < commas.Length; k++)
         {
-            if (text[p] != ',') continue;
-            int n = p - wordStart;
-            if (n >= depth)
+            int wordStart = commas[k] + 1, n = commas[k + 1] - wordStart;
+            if (n < depth) continue;
+            int letter = SubRunTable.Letter(depth, n == depth ? ',' : text[wordStart + depth]);
+            if (letter == lastLetter) subRuns.Extend(lastSlot, commas[k + 1]);
+            else
             {
-                subRuns.AddWord(start, end, SubRunTable.Letter(depth, n == depth ? ',' : text[wordStart + depth]), wordStart - 1, p);
+                lastSlot = subRuns.AddWord(start, end, letter, commas[k], commas[k + 1]);
+                lastLetter = letter;
             }
-            wordStart = p + 1;
         }
         // Each piece once, at its first word; a piece of the words that end here needs no cut.
-        wordStart = start + 1;
-        for (int p = wordStart; p <= end; p++)
+        lastLetter = 0;
+        for (int k = 0; k + 1 < commas.Length; k++)
         {
-            if (text[p] != ',') continue;
-            if (p - wordStart > depth)
-            {
-                subRuns.TryGet(start, end, SubRunTable.Letter(depth, text[wordStart + depth]), out int pieceStart, out int pieceEnd);
-                if (pieceStart == wordStart - 1) CutLongStretch(text, pieceStart, pieceEnd, depth + 1, subRuns);
-            }
-            wordStart = p + 1;
+            int wordStart = commas[k] + 1, n = commas[k + 1] - wordStart;
+            if (n <= depth) continue;
+            int letter = SubRunTable.Letter(depth, text[wordStart + depth]);
+            if (letter == lastLetter) continue;
+            lastLetter = letter;
+            subRuns.TryGet(start, end, letter, out int pieceStart, out int pieceEnd);
+            if (pieceStart != commas[k] || pieceEnd - pieceStart <= LongRunChars) continue;
+            int last = commas.BinarySearch(pieceEnd);
+            CutLongStretch(text, pieceStart, pieceEnd, commas[k..(last + 1)], depth + 1, subRuns);
         }
     }
 

@@ -203,6 +203,15 @@ public static class Resources
 
     public static bool Exists(string path) => Locate(path) is not null;
 
+    /// <summary>
+    /// Reads a resource's file and keeps nothing, on any thread: a later <see cref="LoadText"/>
+    /// of it (or of a file like it) then finds its pages and the reading code warm.
+    /// </summary>
+    public static void ReadAhead(string path)
+    {
+        if (Locate(path) is { } file) _ = File.ReadAllText(file);
+    }
+
     /// <summary>The text of a resource, or null when there is none.</summary>
     public static string? LoadText(string path)
     {
