@@ -231,12 +231,18 @@ public sealed partial class WordsManager
         string? _runPrefix;         // the prefix of the run being read
         bool _runIsFirst;           // whether that run is the first of its prefix
         readonly List<int> _commas = new();  // the ","s of a long run being cut
+        // The game's first frame reads the first slice and the file before it: the runs that end
+        // there are finished in the next slice. Until then a lookup in one of them walks its words.
+        readonly List<(string prefix, int end)> _runsToEnd = new();
+        int _slices;
 
         // The game's first frame reads a slice of this at once: compiled at full speed from the
         // start, rather than first as quick unoptimised code, it keeps that frame short.
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         public void Read(int from, int until)
         {
+            bool first = _slices++ == 0;
+            if (!first) EndWaitingRuns();
             int lastIndex = _lastIndex, wordStart = _wordStart;
             for (int p = from; p < until; p++)
             {
@@ -263,7 +269,11 @@ public sealed partial class WordsManager
                     }
                     if (newPrefix)
                     {
-                        if (_runIsFirst) EndRun(text, _runPrefix!, lastIndex, indexes, runEnds, subRuns, _commas);
+                        if (_runIsFirst)
+                        {
+                            if (first) _runsToEnd.Add((_runPrefix!, lastIndex));
+                            else EndRun(text, _runPrefix!, lastIndex, indexes, runEnds, subRuns, _commas);
+                        }
                         _runPrefix = text.Substring(wordStart, 3);
                         _runIsFirst = indexes.TryAdd(_runPrefix, lastIndex);
                         if (_runIsFirst) shortcuts.Add(lastIndex + 1);
@@ -274,9 +284,16 @@ public sealed partial class WordsManager
             _wordStart = wordStart;
         }
 
+        void EndWaitingRuns()
+        {
+            foreach (var (prefix, end) in _runsToEnd) EndRun(text, prefix, end, indexes, runEnds, subRuns, _commas);
+            _runsToEnd.Clear();
+        }
+
         // Characters after the last "," form no word, so the last run ends at that comma.
         public void Finish()
         {
+            EndWaitingRuns();
             if (_runIsFirst) EndRun(text, _runPrefix!, _lastIndex, indexes, runEnds, subRuns, _commas);
         }
     }

@@ -6,8 +6,7 @@ namespace Lexitide.Platform.RaylibBackend;
 /// <summary>
 /// Opens the window with 4× multisampling on a graphics card, and without it where the GL
 /// renderer is a software one: there resolving the samples costs about as much as drawing the
-/// frame, and the pictures come already smoothed from the sprite cache. The renderer is only
-/// known once a context exists, so such a window is opened a second time, without the samples.
+/// frame, and the pictures come already smoothed from the sprite cache.
 /// </summary>
 internal static class WindowConfig
 {
@@ -27,19 +26,71 @@ internal static class WindowConfig
     /// <summary>Opens the window (check <c>Raylib.IsWindowReady</c> after it).</summary>
     public static void Open(int width, int height, string title, ConfigFlags others)
     {
-        var flags = FlagsFor(null, others);
+        // Raylib keeps every configuration flag once set, even across a closed window, so the
+        // renderer is asked of a small context of its own before the window is made.
+        var probed = ProbeRenderer();
+        var flags = FlagsFor(probed, others);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return;
-        Renderer = QueryRenderer() ?? "";
-        var wanted = FlagsFor(Renderer, others);
-        if (wanted != flags)
+        Renderer = QueryRenderer() ?? probed ?? "";
+        Multisampled = (flags & ConfigFlags.Msaa4xHint) != 0;
+    }
+
+    const int EglDefaultDisplay = 0, EglNone = 0x3038, EglSurfaceType = 0x3033, EglPbufferBit = 0x0001,
+        EglRenderableType = 0x3040, EglOpenGlBit = 0x0008, EglOpenGlApi = 0x30A2;
+
+    /// <summary>
+    /// The GL renderer as EGL names it for a context without a window (Linux only, where a
+    /// software renderer is common under a virtual display); null when it cannot be told.
+    /// </summary>
+    static unsafe string? ProbeRenderer()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libEGL.so.1", out var egl)) return null;
+        try
         {
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(wanted);
-            Raylib.InitWindow(width, height, title);
+            nint Fn(string name) => NativeLibrary.GetExport(egl, name);
+            var getDisplay = Fn("eglGetDisplay");
+            var initialize = Fn("eglInitialize");
+            var bindApi = Fn("eglBindAPI");
+            var chooseConfig = Fn("eglChooseConfig");
+            var createContext = Fn("eglCreateContext");
+            var makeCurrent = Fn("eglMakeCurrent");
+            var destroyContext = Fn("eglDestroyContext");
+            var terminate = Fn("eglTerminate");
+            var getProc = Fn("eglGetProcAddress");
+
+            nint display = ((delegate* unmanaged<nint, nint>)getDisplay)(EglDefaultDisplay);
+            if (display == 0) return null;
+            int major, minor;
+            if (((delegate* unmanaged<nint, int*, int*, int>)initialize)(display, &major, &minor) == 0) return null;
+            try
+            {
+                if (((delegate* unmanaged<int, int>)bindApi)(EglOpenGlApi) == 0) return null;
+                int* attributes = stackalloc int[] { EglSurfaceType, EglPbufferBit, EglRenderableType, EglOpenGlBit, EglNone };
+                nint config;
+                int found;
+                if (((delegate* unmanaged<nint, int*, nint*, int, int*, int>)chooseConfig)(display, attributes, &config, 1, &found) == 0 || found < 1) return null;
+                nint context = ((delegate* unmanaged<nint, nint, nint, int*, nint>)createContext)(display, config, 0, null);
+                if (context == 0) return null;
+                try
+                {
+                    // Without a surface: every Mesa driver and most others allow it.
+                    if (((delegate* unmanaged<nint, nint, nint, nint, int>)makeCurrent)(display, 0, 0, context) == 0) return null;
+                    var name = System.Text.Encoding.ASCII.GetBytes("glGetString\0");
+                    nint getString;
+                    fixed (byte* n = name) getString = ((delegate* unmanaged<byte*, nint>)getProc)(n);
+                    nint text = getString == 0 ? 0 : ((delegate* unmanaged<uint, nint>)getString)(GlRenderer);
+                    var renderer = text == 0 ? null : Marshal.PtrToStringUTF8(text);
+                    ((delegate* unmanaged<nint, nint, nint, nint, int>)makeCurrent)(display, 0, 0, 0);
+                    return renderer;
+                }
+                finally { ((delegate* unmanaged<nint, nint, int>)destroyContext)(display, context); }
+            }
+            finally { ((delegate* unmanaged<nint, int>)terminate)(display); }
         }
-        Multisampled = (wanted & ConfigFlags.Msaa4xHint) != 0;
+        catch (EntryPointNotFoundException) { return null; }
+        finally { NativeLibrary.Free(egl); }
     }
 
     const uint GlRenderer = 0x1F01;
