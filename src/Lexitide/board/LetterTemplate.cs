@@ -43,7 +43,7 @@ public static class LetterTemplate
     public static readonly Prefab LifePreserver = Special("LifePreserver", LetterArt.LifePreserver);
     public static readonly Prefab Anchor = Special("Anchor", LetterArt.Anchor);
     public static readonly RescuePrefab[] Rescues = Enumerable.Range(0, LetterArt.RescuePictures.Count)
-        .Select(i => new RescuePrefab((Lexitide.Level.RescueSprite)i, Special("Rescue" + (i + 1), LetterArt.Rescue(i)))).ToArray();
+        .Select(i => new RescuePrefab((Lexitide.Level.RescueSprite)i, RescueItem("Rescue" + (i + 1), LetterArt.Rescue(i)))).ToArray();
     public static readonly Prefab Coconut = new("Coconut", MakeCoconut);
     public static readonly Prefab Box = new("Box", () => MakeCover("Box", LetterArt.Box, Color.Hex("#D79A55")));
     public static readonly Prefab Net = new("Net", () => MakeCover("Net", LetterArt.Net, Color.Hex("#E7C98E")));
@@ -152,6 +152,27 @@ public static class LetterTemplate
         shell.particles.gameObject.SetActive(false);
         return g;
     }
+
+    /// <summary>The text a rescued item says on reaching its counter.</summary>
+    public const string RescueArrivedInfo = "RescueItem";
+
+    /// <summary>
+    /// A rescue item's picture. It waits on its letter; once rescued, the scene gives it its
+    /// counter to fly to, and it shrinks on the way and goes soon after landing.
+    /// </summary>
+    static Prefab RescueItem(string name, Sprite sprite) =>
+        new(name, () =>
+        {
+            var g = new GameObject(name);
+            Renderer(g, sprite, LetterArt.ChildSize, "Letters", 2);
+            var flight = g.AddComponent<TravelParticle>();
+            flight.particleInfo = RescueArrivedInfo;
+            flight.timeToDestination = 0.9f;
+            flight.timeToDie = 0.3f;
+            flight.scale = true;
+            flight.scaleFactor = 0.6f;
+            return g;
+        });
 
     /// <summary>The ice's states: the first layer goes and shows the cracked one; the cracked one melts away.</summary>
     public const string IceCrackState = "Crack", IceMeltState = "Melt";
