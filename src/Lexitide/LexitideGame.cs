@@ -11,8 +11,9 @@ public sealed class LexitideGame : IGame
     {
         Application.isDevelopment = options.Dev;
         if (options.Seed is { } seed) GameRandom.SetSeed(seed);
-        // The language asked on the command line stands in for the device's: it picks the first
-        // language of a fresh install, and a stored choice still wins over it.
+        // The language asked on the command line is this run's: it stands in for the device's on
+        // a fresh install, and over a stored choice it wins for the run without replacing it.
+        Foundation.LanguageHelper.RunLanguage = options.Language is { Length: > 0 } ? options.Language : null;
         if (options.Language is { Length: > 0 } language) Foundation.LanguageHelper.DeviceLanguage = () => language;
         Services.ServicesStartUp.Install();
         // The home screen's start-up creates the word manager, which loads the dictionary.
