@@ -15,7 +15,6 @@ public sealed class LexitideGame : IGame
     public void Boot(World world, GameOptions options)
     {
         Application.isDevelopment = options.Dev;
-        if (options.Seed is { } seed) GameRandom.SetSeed(seed);
         // The language asked on the command line stands in for the device's: it picks the first
         // language of a fresh install, and a stored choice still wins over it.
         if (options.Language is { Length: > 0 } language) LanguageHelper.DeviceLanguage = () => language;

@@ -30,6 +30,13 @@ public static class GameScene
     public static readonly Vector2 HudPanelSize = new(1.9f, 1.2f);
     public static readonly Vector2 ScorePanelSize = new(2.6f, 1.2f);
     public static readonly Vector2 ScoreBarCentre = new(0, 4.75f);
+    /// <summary>
+    /// The word's points show just under the score bar, on the word bar's rim: above the bar they
+    /// would lie over the words and score counters. The smallest x keeps them off the pause button.
+    /// </summary>
+    public const float PreviewBelowBar = -0.46f;
+    public const float PreviewScale = 0.85f;
+    public const float PreviewMinX = -2.2f;
     /// <summary>Rescue and bottle levels show no goal counters: their rescue counter takes that place.</summary>
     public static readonly Vector2 RescueCounterPos = GoalPos;
     public static readonly Vector2 WordBarPos = new(0, 3.4f);
@@ -39,6 +46,8 @@ public static class GameScene
     public static readonly Vector2 ExitPos = new(-3.0f, -5.55f);
     public static readonly Vector2 ExitSize = new(1.1f, 0.8f);
     public const float GoalCardSeconds = 0.35f;
+    /// <summary>The goal card is 6 units wide; its text keeps a margin of 0.3 on each side.</summary>
+    public const float GoalTextWidth = 5.4f;
     public const float BannerSeconds = 1.6f;
     public const float LimitFontSize = 0.6f;
     public const int MaxGrids = 6;
@@ -136,7 +145,9 @@ public static class GameScene
         var p = Panel(ui, "ScorePanel", ScorePos, ScorePanelSize);
         UiKit.LocalizedLabel("GAME_SCORE_TITLE", p, "ScoreLabel", new Vector2(0, 0.33f), 0.24f, Theme.Ink);
         var container = EntryArt.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
-        EntryArt.Preview(container, previewBar, 0.56f);
+        var preview = EntryArt.Preview(container, previewBar, PreviewBelowBar);
+        preview.transform.localScale = new Vector2(PreviewScale);
+        preview.minX = PreviewMinX;
         return new ScoreBarLink(container);
     }
 
@@ -291,7 +302,9 @@ public static class GameScene
         pr.sortingOrder = 1;
         var gc = holder.AddComponent<GoalContainer>();
         gc.card = card;
-        gc.text = UiKit.Label(panel, "GoalText", "", new Vector2(0, -0.9f), 0.3f, Theme.Ink, "PopUps", 3);
+        gc.text = UiKit.Label(panel, "GoalText", "", new Vector2(0, -0.85f), 0.3f, Theme.Ink, "PopUps", 3);
+        // The longest goals (a rescue in German or French) take three lines between the picture and the hint.
+        gc.text.wrapWidth = GoalTextWidth;
         UiKit.LocalizedLabel("TAP_TO_PLAY", panel, "TapHint", new Vector2(0, -1.7f), 0.22f, Theme.Slate, "PopUps", 3, maxWidth: 5.4f);
         var bubble = new GameObject("GoalBubble", panel);
         bubble.transform.localPosition = new Vector2(0, 0.7f);

@@ -20,6 +20,8 @@ public static class ScriptedPlay
         ScriptHooks.FindLetter = FindLetter;
         ScriptHooks.PlanWord = PlanWord;
         ScriptHooks.State = State;
+        // The --bench run plays its level through the same kind of answers.
+        BenchPlay.Install();
     }
 
     static GameManager? Level => GameManager.CurrentInstance is { } gm && gm && gm.isSetUp ? gm : null;

@@ -41,6 +41,8 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     public void Init()
     {
+        // The desktop's video network plays its clips on our overlay.
+        OverlayRewardedVideo.OpenScreen ??= VideoOverlay.Open;
         var video = Video;
         Log.Info($"[AdsManager] Rewarded videos supported: {video.isSupported}, game id {GameId}");
         if (!video.isSupported) return;

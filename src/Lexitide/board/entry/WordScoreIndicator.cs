@@ -23,6 +23,8 @@ public sealed class WordScoreIndicator : Component
     public TextRenderer? wordScoreText;
     public TextRenderer? bonusText;
     public float maxX = float.MaxValue;
+    /// <summary>The smallest local x the preview may take, so that it stays clear of what stands left of the bar.</summary>
+    public float minX = float.MinValue;
     bool _waitingScoreBarFill;
     readonly List<Coroutine> _running = new();
     Callback<bool>? _onValid;
@@ -64,6 +66,7 @@ public sealed class WordScoreIndicator : Component
         if (scoreContainer?.pointer is { } pointer)
             transform.position = new Vector2(pointer.position.X, transform.position.Y);
         if (transform.localPosition.X > maxX) transform.localPosition = new Vector2(maxX, transform.localPosition.Y);
+        if (transform.localPosition.X < minX) transform.localPosition = new Vector2(minX, transform.localPosition.Y);
 
         var processed = new List<Letter>();
         var letters = WordsManager.Instance?.letters ?? new List<Letter>();

@@ -88,7 +88,7 @@ public sealed class LevelFinishedPopOut : Component
         }
         confeti?.SetActive(true);
         string score = statistics.score.ToString(CultureInfo.InvariantCulture);
-        Log.Info($"[LevelFinishedPopOut] level {level.number.ToString(CultureInfo.InvariantCulture)} won with {stars.ToString(CultureInfo.InvariantCulture)} stars and {score} points");
+        Log.Info($"[LevelFinishedPopOut] level {level.number.ToString(CultureInfo.InvariantCulture)} won with {stars.ToString(CultureInfo.InvariantCulture)} {(stars == 1 ? "star" : "stars")} and {score} points");
         if (levelText is not null)
         {
             _levelTextAt ??= levelText.transform.localPosition;
