@@ -1,7 +1,10 @@
 using System.Globalization;
 using Lexitide.Config;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Services;
 
 namespace Lexitide.Economy;
 
@@ -102,7 +105,7 @@ public sealed class InAppsManager : Singleton<InAppsManager>
     public bool CanPurchase() => _canPurchase;
 
     /// <summary>Whether the store can be reached now (the gold store says "NO_INTERNET" otherwise).</summary>
-    public static bool StoreReachable() => Platform.Services.PlatformServices.Store.IsOnline;
+    public static bool StoreReachable() => PlatformServices.Store.IsOnline;
 
     void OnRequestProductData(List<StoreProductData>? products, string? error)
     {
@@ -246,23 +249,23 @@ public class PurchaseManager : Component
 }
 
 /// <summary>The store adapter over the platform's in-app purchase store.</summary>
-public sealed class Purchaser : PurchaseManager, Platform.Services.IStoreListener
+public sealed class Purchaser : PurchaseManager, IStoreListener
 {
-    Platform.Services.IStoreBackend? _store;
+    IStoreBackend? _store;
 
     public bool IsInitialized() => _store is { IsInitialized: true };
 
     public override void Init(string[] productIDs, ProductListReceivedDelegate completionHandler)
     {
         _productListReceivedAction = completionHandler;
-        var store = Platform.Services.PlatformServices.Store;
+        var store = PlatformServices.Store;
         _pendingStore = store;
         store.Initialize(productIDs, this);
     }
 
-    Platform.Services.IStoreBackend? _pendingStore;
+    IStoreBackend? _pendingStore;
 
-    public void OnInitialized(IReadOnlyList<Platform.Services.StoreProduct> products)
+    public void OnInitialized(IReadOnlyList<StoreProduct> products)
     {
         Log.Info("OnInitialized: PASS");
         _store = _pendingStore;
@@ -271,7 +274,7 @@ public sealed class Purchaser : PurchaseManager, Platform.Services.IStoreListene
 
     public void OnInitializeFailed(string reason) => Log.Info("OnInitializeFailed InitializationFailureReason:" + reason);
 
-    static StoreProductData ToData(Platform.Services.StoreProduct p) => new()
+    static StoreProductData ToData(StoreProduct p) => new()
     {
         productIdentifier = p.storeId,
         title = p.title,
@@ -315,7 +318,7 @@ public sealed class Purchaser : PurchaseManager, Platform.Services.IStoreListene
         Log.Info("RestorePurchases FAIL. Not supported on this platform. Current = " + Environment.OSVersion.Platform);
     }
 
-    public void ProcessPurchase(Platform.Services.StorePurchase purchase)
+    public void ProcessPurchase(StorePurchase purchase)
     {
         var data = new StoreTransactionData
         {
@@ -333,7 +336,7 @@ public sealed class Purchaser : PurchaseManager, Platform.Services.IStoreListene
         }
     }
 
-    public void OnPurchaseFailed(string productId, Platform.Services.StorePurchaseFailure reason) =>
+    public void OnPurchaseFailed(string productId, StorePurchaseFailure reason) =>
         RaiseOnPurchaseFailed(productId, string.Format(CultureInfo.InvariantCulture, "OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}", productId, reason));
 }
 

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Lexitide.Config;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 using Lexitide.Services;
 
 namespace Lexitide.Economy;
@@ -56,7 +58,7 @@ public sealed class PiggyBank : Singleton<PiggyBank>
             if (!o.TryGetProperty("inapp", out var id))
             {
                 active = false;
-                Platform.Log.Warning("Piggy bank disabled because no in-app is defined in config.");
+                Log.Warning("Piggy bank disabled because no in-app is defined in config.");
                 return;
             }
             // An id of another kind leaves the fields as they are; the popover then shows an empty price.
@@ -65,7 +67,7 @@ public sealed class PiggyBank : Singleton<PiggyBank>
             if (!ExistInApp(inapp!))
             {
                 active = false;
-                Platform.Log.Warning("Piggy bank disabled because no valid in-app id: " + inapp);
+                Log.Warning("Piggy bank disabled because no valid in-app id: " + inapp);
                 return;
             }
             if (o.TryGetProperty("condition", out var c) && c.ValueKind == JsonValueKind.String)
@@ -111,7 +113,7 @@ public sealed class PiggyBank : Singleton<PiggyBank>
     public bool ShowIncomingGold() => incomingGold > 0;
     public void ResetPiggy() => CurrentGold = 0;
 
-    static Platform.EnginePrefs Prefs => Platform.World.Current.Storage.Prefs;
+    static EnginePrefs Prefs => World.Current.Storage.Prefs;
 
     /// <summary>Whether the popover opens by itself: once to explain, once at the minimum, once at the maximum, in that order.</summary>
     public bool ShowPiggyPopup()

@@ -1,11 +1,17 @@
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Art;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Scoring;
 using Lexitide.Boosters;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level.End;
+using Lexitide.Level.Scenery;
 using Lexitide.Map;
-using Lexitide.Platform;
-using Lexitide.Services;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level;
 
@@ -109,8 +115,8 @@ public static class GameScene
         WordEntryHooks.LevelRecordWord = () => gm && gm.recordWord;
         if (Application.isDevelopment) controllerObject.AddComponent<DevLevelStepper>();
         UiKit.LocalizedButton("MAP_BUTTON", ui, "ExitButton", ExitPos, ExitSize, () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
-        Scenery.SeaScenery.Build(root, ui, GridCentre);
-        End.LevelEndScreens.Build(root, ui, gm);
+        SeaScenery.Build(root, ui, GridCentre);
+        LevelEndScreens.Build(root, ui, gm);
         controllerObject.SetActive(true);
         return gm;
     }
@@ -333,7 +339,7 @@ public static class GameScene
         var hide = new AnimationClip(GoalContainer.HideState, s)
             .Add("Panel", AnimatedProperty.ScaleX, AnimationCurve.EaseIn(0, 1, s, 0.2f))
             .Add("Panel", AnimatedProperty.ScaleY, AnimationCurve.EaseIn(0, 1, s, 0.2f))
-            .AddEvent(s, () => { gc.Deactivate(); Messenger.Broadcast("GoalHidden"); });
+            .AddEvent(s, () => { gc.Deactivate(); Messenger.Broadcast(LevelMessages.GoalHidden); });
         anim.controller = new AnimatorController().AddState(new AnimationClip("Idle", 0.01f)).AddState(show).AddState(hide);
         gc.animator = anim;
         card.SetActive(false);
@@ -350,7 +356,7 @@ public static class GameScene
         LevelType.Bottle => LetterArt.RescueBottle,
         LevelType.Collectibles => LetterArt.DoubleBackground,
         LevelType.GoldenLetters => LetterArt.GoldenBackground,
-        LevelType.Countdown => new Lexitide.Level.End.ClockSprite(),
+        LevelType.Countdown => new ClockSprite(),
         _ => new StarSprite(),
     };
 

@@ -1,6 +1,9 @@
 using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Scoring;
+using Lexitide.Board.Words;
 using Lexitide.Economy;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Social;
 
 namespace Lexitide.Level;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Lexitide.Board;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Lexitide.Board;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level;
 
@@ -55,7 +55,7 @@ public sealed class RescueItemsController : Component
 {
     public RescueItemController? firstItem;
     /// <summary>Makes a row like the first one (the engine has no copy of a live object).</summary>
-    public Lexitide.Board.Prefab? rowTemplate;
+    public Prefab? rowTemplate;
     public List<RescueItemController> _items = new();
 
     GameObject? RowsParent => firstItem?.gameObject.parent;

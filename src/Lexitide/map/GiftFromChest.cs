@@ -1,9 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Foundation;
-using Lexitide.Level;
+using Lexitide.Board;
+using Lexitide.Boosters;
 using Lexitide.Economy.Art;
-using Lexitide.Platform;
+using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Map;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 using Lexitide.Social;
 
 namespace Lexitide.Map;

@@ -1,8 +1,10 @@
-using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
 using Lexitide.Tests.Foundation.Save;
 using Lexitide.Tests.Support;
+using Lexitide.Economy;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Economy;
 

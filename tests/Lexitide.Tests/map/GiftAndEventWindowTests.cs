@@ -1,9 +1,10 @@
-using Lexitide.Foundation;
-using Lexitide.Level;
-using Lexitide.Map;
-using Lexitide.Platform;
 using Lexitide.Tests.Foundation.Save;
 using Lexitide.Tests.Support;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level;
+using Lexitide.Map;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Map;
 

@@ -2,10 +2,13 @@ using System.Collections;
 using System.Numerics;
 using Lexitide.Board.Art;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
+using Lexitide.Platform.Engine.Effects;
 using Lexitide.Services;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>
 /// The look of word entry, made in code: the word bar's glow and letter looks, the confirm and

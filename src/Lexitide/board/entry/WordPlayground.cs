@@ -2,11 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Lexitide.Board.Scoring;
+using Lexitide.Board.Words;
 using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Services;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>
 /// A development scene for spelling words on a real 6×6 board: the word bar, the confirm and
@@ -116,7 +119,7 @@ public static class WordPlayground
             _onInitial ??= OnInitialSpawnFinished;
             Messenger.AddListener(LetterTapRecognizer.LetterTappedMessage, _onTapped);
             Messenger.AddListener(WordsManager.WordSubmittedMessage, _onSubmitted);
-            Messenger.AddListener("InitialSpawnFinished", _onInitial);
+            Messenger.AddListener(BoardMessages.InitialSpawnFinished, _onInitial);
             WordEntryHooks.RemovalsRunning = () => _removing;
             WordsManager.Instance?.Reset();
             Messenger.Broadcast(LoadingManager.LevelLoadedMessage);
@@ -127,7 +130,7 @@ public static class WordPlayground
         {
             if (_onTapped is not null) Messenger.RemoveListener(LetterTapRecognizer.LetterTappedMessage, _onTapped);
             if (_onSubmitted is not null) Messenger.RemoveListener(WordsManager.WordSubmittedMessage, _onSubmitted);
-            if (_onInitial is not null) Messenger.RemoveListener("InitialSpawnFinished", _onInitial);
+            if (_onInitial is not null) Messenger.RemoveListener(BoardMessages.InitialSpawnFinished, _onInitial);
             WordEntryHooks.Reset();
         }
 

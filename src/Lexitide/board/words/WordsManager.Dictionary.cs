@@ -1,8 +1,10 @@
 using System.Collections;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Words;
 
 /// <summary>
 /// The dictionary: the word list of the current language as one text (",a,aa,aah,aahed,") with a

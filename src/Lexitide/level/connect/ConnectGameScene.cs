@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Art;
+using Lexitide.Boosters;
 using Lexitide.Foundation;
-using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level.Connect;
 

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Board.Art;
-using Lexitide.Economy;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Shell;
 using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 using Lexitide.Social;
 
 namespace Lexitide.Level.End;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>Base of everything drawn: sorting layer by name, order inside it, colour, optional clip.</summary>
 public abstract class Renderer : Component

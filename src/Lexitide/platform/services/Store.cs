@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Platform.Services;
 

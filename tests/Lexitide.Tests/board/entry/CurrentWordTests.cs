@@ -1,7 +1,10 @@
 using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
 using Lexitide.Boosters;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board.Entry;
 

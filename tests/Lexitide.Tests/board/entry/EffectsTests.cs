@@ -1,9 +1,14 @@
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Level;
-using Lexitide.Platform;
 using Lexitide.Tests.Support;
+using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Scoring;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Level;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Board.Entry;
 
@@ -118,8 +123,8 @@ public sealed class BonusAnimationsTests : IDisposable
 
     public BonusAnimationsTests()
     {
-        Lexitide.Level.LevelStartUp.LinkBoard();
-        Lexitide.Board.Letter.letterScores = new() { ["a"] = 1 };
+        LevelStartUp.LinkBoard();
+        Letter.letterScores = new() { ["a"] = 1 };
         _pool = LettersPool.Create(null, 10);
         _bonus = new GameObject("Bonus").AddComponent<BonusAnimations>();
         Prefab P(string n) => new(n, () => { _made.Add(n); return new GameObject(n); });
@@ -136,7 +141,7 @@ public sealed class BonusAnimationsTests : IDisposable
 
     Letter Make(LetterType type, int column = 0)
     {
-        var l = _pool.GetLetter().GetComponent<Lexitide.Board.Letter>()!;
+        var l = _pool.GetLetter().GetComponent<Letter>()!;
         l.letter = "A";
         l.type = type;
         l.column = column;

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
 using Lexitide.Tests.Board.Words;
 using Lexitide.Tests.Support;
+using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
+using Lexitide.Level;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Board.Entry;
 
@@ -26,7 +29,7 @@ sealed class EntryFixture : IDisposable
     {
         BoardHooks.Reset();
         // The level fills the board's hooks as its scene does.
-        Lexitide.Level.LevelStartUp.LinkBoard();
+        LevelStartUp.LinkBoard();
         WordEntryHooks.Reset();
         _words = new WordsFixture(new Dictionary<string, string> { ["rawDictionary"] = dictionary });
         new GameObject("Main Camera").AddComponent<Camera>();

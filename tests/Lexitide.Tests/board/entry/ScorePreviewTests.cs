@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Board.Entry;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board.Entry;
 

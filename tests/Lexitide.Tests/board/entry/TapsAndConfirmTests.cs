@@ -1,7 +1,12 @@
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 using Lexitide.Services;
 
 namespace Lexitide.Tests.Board.Entry;

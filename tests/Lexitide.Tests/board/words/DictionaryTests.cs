@@ -1,6 +1,8 @@
 using System.Text;
-using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board.Words;
 
@@ -232,7 +234,7 @@ public sealed class DictionaryTests
     {
         using var f = On(Small);
         var m = f.Loaded();
-        File.WriteAllText(Path.Combine(Lexitide.Platform.Resources.Root, "rawDictionary.txt"), ",dog,");
+        File.WriteAllText(Path.Combine(Resources.Root, "rawDictionary.txt"), ",dog,");
 
         m.ReloadWords();
         f.Host.StepUntil(m.IsInitialized, 5);
