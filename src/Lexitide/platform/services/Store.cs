@@ -107,8 +107,12 @@ public sealed class SimulatedStore : IStoreBackend
     }
 
     /// <summary>"7,99 €" with a no-break space before the sign, as a euro store writes it.</summary>
-    public static string PriceString(decimal price) =>
-        price.ToString("#,##0.00", CultureInfo.GetCultureInfo("fr-FR")).Replace('\u202F', '\u00A0') + "\u00A0€";
+    public static string PriceString(decimal price)
+    {
+        // Written by hand: the culture tables may be missing on the machine.
+        var text = price.ToString("#,##0.00", CultureInfo.InvariantCulture);
+        return text.Replace(",", "\u00A0", StringComparison.Ordinal).Replace('.', ',') + "\u00A0€";
+    }
 
     void Later(string what, Action action)
     {
