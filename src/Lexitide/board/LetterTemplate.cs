@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lexitide.Board.Art;
+using Lexitide.Board.Entry;
 using Lexitide.Foundation;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Engine.Animation;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Lexitide.Config;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Localization;
@@ -30,7 +29,6 @@ public sealed record GoldStoreItem(string id, TextRenderer? price, TextRenderer?
 public class GoldStorePopover : Popover
 {
     public const string DEFAULT_BUNDLE_TITLE = "SPECIAL_OFFER2";
-    public const string ScreenChange = "ScreenChange";
     public const string ScreenName = "tienda_oro";
     public const string CartType = "SpecialOffer";
     public const string Bundle1Id = "bundle.50xgold";
@@ -80,7 +78,7 @@ public class GoldStorePopover : Popover
     protected override void OnDisable()
     {
         specialOfferView?.Stop();
-        Messenger.Broadcast(ScreenChange, ScreenName);
+        Messenger.Broadcast(SettingsPopover.ScreenChangeMessage, ScreenName);
     }
 
     /// <summary>Counts the special offer when it is in its count-down; the bundles are counted on top of it.</summary>
@@ -111,7 +109,7 @@ public class GoldStorePopover : Popover
             return;
         }
         ShowBase();
-        Messenger.Broadcast(ScreenChange, ScreenName);
+        Messenger.Broadcast(SettingsPopover.ScreenChangeMessage, ScreenName);
         if (InAppsManager.Instance is { } m && !m.CanPurchase()) m.Refresh();
         LoadStoreItems();
     }
@@ -119,7 +117,7 @@ public class GoldStorePopover : Popover
     public override void Hide()
     {
         HideBase();
-        Messenger.Broadcast(ScreenChange, ScreenName);
+        Messenger.Broadcast(SettingsPopover.ScreenChangeMessage, ScreenName);
     }
 
     public void ResetStore()

@@ -15,7 +15,6 @@ namespace Lexitide.Economy;
 /// </summary>
 public sealed class PiggyBanner : Component
 {
-    public const string LevelWinContinue = "LevelWinContinue";
     public const string ShowStatePrefix = "PiggyBannerShow";
 
     public TextRenderer? incomingGold;
@@ -36,13 +35,13 @@ public sealed class PiggyBanner : Component
             Log.Error("PiggyBanner myAnimator can't be null.");
             return;
         }
-        Messenger.AddListener<string, GameObject>(LevelWinContinue, OnLevelWinContinue);
+        Messenger.AddListener<string, GameObject>(LoadSceneButtonAction.LevelWinContinueMessage, OnLevelWinContinue);
         _listening = true;
     }
 
     protected override void OnDestroy()
     {
-        if (_listening) Messenger.RemoveListener<string, GameObject>(LevelWinContinue, OnLevelWinContinue);
+        if (_listening) Messenger.RemoveListener<string, GameObject>(LoadSceneButtonAction.LevelWinContinueMessage, OnLevelWinContinue);
     }
 
     void OnLevelWinContinue(string sceneName, GameObject toDestroy)

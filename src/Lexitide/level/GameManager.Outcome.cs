@@ -7,7 +7,9 @@ using Lexitide.Foundation;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Save;
 using Lexitide.Foundation.Shell;
+using Lexitide.Level.End;
 using Lexitide.Platform.Engine;
+using Lexitide.Social;
 
 namespace Lexitide.Level;
 
@@ -319,14 +321,14 @@ public partial class GameManager
     /// <summary>Leaving anyway: "PlayerExitGame", then out of the level.</summary>
     public void OnLeaguePointsGivenUp()
     {
-        Messenger.Broadcast(LevelMessages.PlayerExitGame, statistics);
+        Messenger.Broadcast(LoseFizzetsPopover.PlayerExitGame, statistics);
         OnExit();
     }
 
     public void OnExit()
     {
         if (LevelPlayLinks.Safe(() => LevelPlayLinks.LivesAvailable(), 1, "LivesAvailable") == 0)
-            Messenger.Broadcast(LevelMessages.AllLivesSpent, statistics);
+            Messenger.Broadcast(RetryPopover.AllLivesSpent, statistics);
         string scene;
         if (level.isEvent)
         {
@@ -353,8 +355,8 @@ public partial class GameManager
     public void OnExitEvent()
     {
         if (LevelPlayLinks.Safe(() => LevelPlayLinks.LivesAvailable(), 1, "LivesAvailable") == 0)
-            Messenger.Broadcast(LevelMessages.AllLivesSpent, statistics);
-        Messenger.Broadcast(LevelMessages.PlayerExitGame, statistics);
+            Messenger.Broadcast(RetryPopover.AllLivesSpent, statistics);
+        Messenger.Broadcast(LoseFizzetsPopover.PlayerExitGame, statistics);
         LoadingManager.Instance?.LoadLevel(Scenes.MapEvent, gameObject.parent ?? gameObject);
     }
 

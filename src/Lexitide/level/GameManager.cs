@@ -8,6 +8,7 @@ using Lexitide.Boosters;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Shell;
 using Lexitide.Level.End;
+using Lexitide.Level.Scenery;
 using Lexitide.Map;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Engine.Animation;
@@ -151,7 +152,7 @@ public partial class GameManager : Component, IExtraLettersSource
             if (numGrids == 1)
             {
                 spawner.SpawnLetters(types, covers);
-                if (MainCamera is { } c) Messenger.Broadcast(LevelMessages.CameraIsMoving, (Vector2)c.transform.position);
+                if (MainCamera is { } c) Messenger.Broadcast(Ground.CameraIsMoving, (Vector2)c.transform.position);
             }
             else spawner.StaticSpawn(types, covers);
         }
@@ -319,7 +320,7 @@ public partial class GameManager : Component, IExtraLettersSource
         if (cam is null || (uint)spawnerIndex >= (uint)letterSpawners.Length) yield break;
         var start = (Vector2)cam.transform.position;
         var target = new Vector2(start.X, letterSpawners[spawnerIndex].transform.position.Y - _distanceOfGridToCamera);
-        Messenger.Broadcast(LevelMessages.CameraIsMoving, target);
+        Messenger.Broadcast(Ground.CameraIsMoving, target);
         int grids = _currentLettersSpawnerIndex == spawnerIndex ? spawnerIndex : Math.Abs(_currentLettersSpawnerIndex - spawnerIndex);
         float duration = grids * SecondsPerGridTravel;
         var curve = AnimationCurve.EaseInOut(0, start.Y, Math.Max(duration, 1e-4f), target.Y);

@@ -150,8 +150,8 @@ public static class GameScene
     {
         var p = Panel(ui, "ScorePanel", ScorePos, ScorePanelSize);
         UiKit.LocalizedLabel("GAME_SCORE_TITLE", p, "ScoreLabel", new Vector2(0, 0.33f), 0.24f, Theme.Ink);
-        var container = EntryArt.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
-        var preview = EntryArt.Preview(container, previewBar, PreviewBelowBar);
+        var container = WordEntryBuilder.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
+        var preview = WordEntryBuilder.Preview(container, previewBar, PreviewBelowBar);
         preview.transform.localScale = new Vector2(PreviewScale);
         preview.minX = PreviewMinX;
         return new ScoreBarLink(container);
@@ -160,8 +160,8 @@ public static class GameScene
     /// <summary>The word bar, confirm and delete buttons and the tap input on the board's letters.</summary>
     static LetterTapRecognizer BuildWordEntry(GameObject ui, ScoreContainer score)
     {
-        var bar = EntryArt.WordBar(ui, WordBarPos);
-        return EntryArt.WordControls(ui, "GamePopovers", bar, score, ConfirmPos, DeleteAllPos, DeletePos);
+        var bar = WordEntryBuilder.WordBar(ui, WordBarPos);
+        return WordEntryBuilder.WordControls(ui, "GamePopovers", bar, score, ConfirmPos, DeleteAllPos, DeletePos);
     }
 
     static Sprite IconSprite(LetterType t) => t switch

@@ -266,7 +266,7 @@ public sealed class GoalIndicatorEffects : Component
     }
 }
 
-/// <summary>The picture of one level type on the goal card.</summary>
+/// <summary>The picture of one level type, on the goal card and in the map's level window.</summary>
 public sealed class Goal
 {
     public LevelType type;

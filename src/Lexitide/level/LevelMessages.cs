@@ -5,8 +5,6 @@ namespace Lexitide.Level;
 /// <summary>Names of the bus messages this subsystem sends, or hears from above without naming the sender.</summary>
 public static class LevelMessages
 {
-    public const string AllLivesSpent = "AllLivesSpent";
-    public const string CameraIsMoving = "CameraIsMoving";
     public const string CameraMoveFinished = "CameraMoveFinished";
     public const string ContinueBought = "ContinueBought";
     public const string ContinueGame = "ContinueGame";
@@ -16,10 +14,8 @@ public static class LevelMessages
     public const string GameFailed = "GameFailed";
     public const string GameWon = "GameWon";
     public const string GoalHidden = "GoalHidden";
-    public const string GoldSpent = "GoldSpent";
     public const string LetterUnderTwister = "LetterUnderTwister";
     public const string LevelFinished = "LevelFinished";
     public const string OnPowerUpRemovedLetter = "OnPowerUpRemovedLetter";
-    public const string PlayerExitGame = "PlayerExitGame";
     public const string Shuffle = "Shuffle";
 }

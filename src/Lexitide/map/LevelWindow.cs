@@ -7,13 +7,6 @@ using Lexitide.Social;
 
 namespace Lexitide.Map;
 
-/// <summary>The goal picture of one game mode in a level window.</summary>
-public sealed class Goal
-{
-    public LevelType type;
-    public GameObject? sprite;
-}
-
 /// <summary>
 /// The window of a map level: its name and game mode, the stars and best score of a won level,
 /// the goal picture of its mode and the friends' ranking (so far what the event map and the

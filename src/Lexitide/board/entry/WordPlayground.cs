@@ -72,11 +72,11 @@ public static class WordPlayground
         spawner.StaticSpawn(Enumerable.Repeat(LetterType.DEFAULT, GridSize * GridSize).ToList(), null);
         spawner.SetHold(false);
 
-        var bar = EntryArt.WordBar(scene, WordBarPosition);
-        var score = EntryArt.ScoreBar(scene, ScoreBarCentre, ScoreNumberPosition, out var previewBar);
-        EntryArt.Preview(score, previewBar, 0.56f);
+        var bar = WordEntryBuilder.WordBar(scene, WordBarPosition);
+        var score = WordEntryBuilder.ScoreBar(scene, ScoreBarCentre, ScoreNumberPosition, out var previewBar);
+        WordEntryBuilder.Preview(score, previewBar, 0.56f);
 
-        var taps = EntryArt.WordControls(scene, "WordPlaygroundPopovers", bar, score, ConfirmPosition, DeleteAllPosition, DeletePosition);
+        var taps = WordEntryBuilder.WordControls(scene, "WordPlaygroundPopovers", bar, score, ConfirmPosition, DeleteAllPosition, DeletePosition);
 
         var controller = scene.AddComponent<Controller>();
         controller.spawner = spawner;
@@ -180,7 +180,7 @@ public static class WordPlayground
             // The points fly from the word bar to the bar's edge, and the bar fills when they land.
             var from = bar is not null ? (Vector2)bar.transform.position : Vector2.Zero;
             if (score.pointer is not null)
-                EntryArt.Sparkle(from, ScoreContainer.ScoreParticleInfo, 0.7f, 0.8f).GetComponent<TravelParticle>()!.destination = score.pointer.gameObject;
+                WordEntryBuilder.Sparkle(from, ScoreContainer.ScoreParticleInfo, 0.7f, 0.8f).GetComponent<TravelParticle>()!.destination = score.pointer.gameObject;
             else score.StartAnimation();
             Log.Info($"[WordPlayground] word {word} accepted: {result} = {total} points, level score {score.score}");
 

@@ -11,8 +11,6 @@ namespace Lexitide.Board.Words;
 /// </summary>
 public sealed partial class WordsManager : Singleton<WordsManager>
 {
-    public const string PartialLoadMessage = "PartialLoad";
-    public const string WordsLoadedMessage = "WordsLoaded";
     public const string WordFoundMessage = "WordFound";
     public const string WordNotFoundMessage = "WordNotFound";
 

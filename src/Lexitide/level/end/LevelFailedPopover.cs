@@ -144,7 +144,7 @@ public class LevelFailedPopover : Popover
         HideBase();
         Messenger.Broadcast(LevelMessages.ExtraMoves);
         Messenger.Broadcast(LevelMessages.ContinueBought);
-        Messenger.Broadcast<int, string, string?>(LevelMessages.GoldSpent, price, "continue", null);
+        Messenger.Broadcast<int, string, string?>(GoldManager.GoldSpent, price, "continue", null);
     }
 
     public void OnInsufficientFunds()

@@ -244,7 +244,7 @@ public sealed class BestWordViewsTests : IDisposable
     {
         var row = new GameObject("Row").AddComponent<WordLayoutGroup>();
         row.height = 50;
-        row.bestWordScoreViewPrefab = EntryArt.BestWordTile;
+        row.bestWordScoreViewPrefab = WordEntryBuilder.BestWordTile;
         var word = BestWord.Deserialize(string.Join(",", "lighthousing".Select((c, i) => $"{i}:0:0:{c}:1")));
         row.LayoutWord(word.letters);
         Assert.Equal(500, row.width);
@@ -266,7 +266,7 @@ public sealed class BestWordViewsTests : IDisposable
     [InlineData("0:0:0:a:0", "DEFAULT", false)]
     public void A_tile_shows_the_background_of_its_type_ink_as_plain_and_no_badge_for_no_value(string letter, string background, bool badge)
     {
-        var view = EntryArt.BestWordTile.Instantiate().GetComponent<BestWordLetterView>()!;
+        var view = WordEntryBuilder.BestWordTile.Instantiate().GetComponent<BestWordLetterView>()!;
         view.UpdateLayout(BestWordLetter.Deserialize(letter));
         Assert.Equal(new[] { background }, view.sprites.Where(s => s.background!.activeSelf).Select(s => s.type.ToString()));
         Assert.Equal(badge, view.scoreContainer!.activeSelf);

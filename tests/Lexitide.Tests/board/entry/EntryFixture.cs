@@ -36,7 +36,7 @@ sealed class EntryFixture : IDisposable
         Letter.letterScores = new() { ["c"] = 3, ["a"] = 1, ["t"] = 1, ["s"] = 1, ["x"] = 8, ["q"] = 10 };
         Manager = _words.Loaded();
         Pool = LettersPool.Create(null, 30);
-        Bar = EntryArt.WordBar(new GameObject("Level"), new Vector2(0, 3));
+        Bar = WordEntryBuilder.WordBar(new GameObject("Level"), new Vector2(0, 3));
         Host.Step();
         Heard.Listen<bool>(WordsManager.IsValidWordChangedMessage).Listen(WordsManager.EmptyWordMessage)
              .Listen<string>(WordsManager.TutorialEventMessage);

@@ -75,7 +75,7 @@ public sealed class DictionaryOncePerLanguageTests : IDisposable
         MultiUserPlayerPrefs.Init();
         var heard = new List<string>();
         Callback onWords = () => heard.Add("WordsLoaded");
-        Messenger.AddListener(WordsManager.WordsLoadedMessage, onWords);
+        Messenger.AddListener(HomeUIManager.WordsLoadedMessage, onWords);
         try
         {
             var m = WordsManager.Instance!;
@@ -86,7 +86,7 @@ public sealed class DictionaryOncePerLanguageTests : IDisposable
             // Its own run starts, in the text's order, whatever an earlier search shuffled.
             Assert.Equal(new[] { 1, 10 }, m.RandomShortcutIndexes);
         }
-        finally { Messenger.RemoveListener(WordsManager.WordsLoadedMessage, onWords); }
+        finally { Messenger.RemoveListener(HomeUIManager.WordsLoadedMessage, onWords); }
         Assert.Equal(1, WordsManager.ReadCount - reads);
     }
 

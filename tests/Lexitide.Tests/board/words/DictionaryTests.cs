@@ -2,6 +2,7 @@ using System.Text;
 using Lexitide.Board.Words;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
 using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board.Words;
@@ -184,9 +185,9 @@ public sealed class DictionaryTests
         using var f = On(Small);
         bool? ready = null;
         Callback c = () => ready = WordsManager.Instance!.IsInitialized();
-        Messenger.AddListener(WordsManager.WordsLoadedMessage, c);
+        Messenger.AddListener(HomeUIManager.WordsLoadedMessage, c);
         try { f.Loaded(); }
-        finally { Messenger.RemoveListener(WordsManager.WordsLoadedMessage, c); }
+        finally { Messenger.RemoveListener(HomeUIManager.WordsLoadedMessage, c); }
 
         Assert.True(ready);
     }
