@@ -311,14 +311,10 @@ public sealed class GoldStoreTests : IDisposable
     public void With_an_offer_running_the_store_lays_out_three_offers()
     {
         BusinessRules.MaxUserLevel = () => 30;
-        try
-        {
-            Store.Show("Continue");
-            Assert.Equal(3, Store.offersToShow);
-            Assert.Equal(MoneyScreens.SpecialOfferPosY, Store.specialOfferView!.objectToActivate!.transform.localPosition.Y);
-            Assert.Equal("-51%", Store.specialOfferView.discount!.text);
-        }
-        finally { }
+        Store.Show("Continue");
+        Assert.Equal(3, Store.offersToShow);
+        Assert.Equal(MoneyScreens.SpecialOfferPosY, Store.specialOfferView!.objectToActivate!.transform.localPosition.Y);
+        Assert.Equal("-51%", Store.specialOfferView.discount!.text);
     }
 }
 
@@ -486,27 +482,23 @@ public sealed class SpecialOfferTests : IDisposable
         BusinessRules.MaxUserLevel = () => 20;
         var granted = new List<ItemStore>();
         EconomyHooks.AddPowerUps = granted.Add;
-        try
-        {
-            var screens = MoneyScreens.Build(new GameObject("UI"));
-            _w.Step();
-            var pop = screens.offer;
-            pop.Show();
-            pop.specialOfferView.Start(pop.Hide);
-            Assert.Equal("24:00:00", pop.specialOfferView.countDown!.text);
-            Assert.Equal("-61%", pop.specialOfferView.discount!.text);
-            _w.Game.Host.Step(31);
-            Assert.Equal("23:59:59", pop.specialOfferView.countDown.text);
-            _w.Game.Host.Step(30);
-            Assert.Equal("23:59:58", pop.specialOfferView.countDown.text);
-            _w.Store.NextPurchase = SimulatedStore.Answer.Buy;
-            pop.OnClickBuy();
-            _w.Game.Host.Step(30);
-            Assert.Equal(50, _w.Gold);
-            Assert.Equal(new[] { (50, "purchase", (string?)"SpecialOffer") }, _w.Earned);
-            Assert.Equal(2, granted.Single().pincers);
-        }
-        finally { }
+        var screens = MoneyScreens.Build(new GameObject("UI"));
+        _w.Step();
+        var pop = screens.offer;
+        pop.Show();
+        pop.specialOfferView.Start(pop.Hide);
+        Assert.Equal("24:00:00", pop.specialOfferView.countDown!.text);
+        Assert.Equal("-61%", pop.specialOfferView.discount!.text);
+        _w.Game.Host.Step(31);
+        Assert.Equal("23:59:59", pop.specialOfferView.countDown.text);
+        _w.Game.Host.Step(30);
+        Assert.Equal("23:59:58", pop.specialOfferView.countDown.text);
+        _w.Store.NextPurchase = SimulatedStore.Answer.Buy;
+        pop.OnClickBuy();
+        _w.Game.Host.Step(30);
+        Assert.Equal(50, _w.Gold);
+        Assert.Equal(new[] { (50, "purchase", (string?)"SpecialOffer") }, _w.Earned);
+        Assert.Equal(2, granted.Single().pincers);
     }
 
     [Fact]
@@ -600,47 +592,39 @@ public sealed class PiggyPopoverTests : IDisposable
     public void At_the_minimum_the_popover_opens_by_itself_once_and_offers_the_jar()
     {
         BusinessRules.MaxUserLevel = () => 12;
-        try
-        {
-            _w.Game.Prefs.SetInt(PiggyBank.PIGGY_EXPLAIN, 1);
-            var bank = PiggyBank.Instance!;
-            bank.LoadConfig();
-            bank.CurrentGold = 30;
-            Assert.True(bank.ShowPiggyPopup());
-            Assert.Equal(PiggyBank.PiggybankPopupOpenReason.MinExceed, bank.PopupOpenReason);
-            var pop = PiggyScreens.Build(new GameObject("UI"));
-            _w.Step();
-            pop.Show();
-            Assert.True(pop.buyBtnActive!.activeSelf);
-            Assert.Equal("PIG_HEAD_MIN", pop.HeaderKey);
-            Assert.False(bank.ShowPiggyPopup());
-        }
-        finally { }
+        _w.Game.Prefs.SetInt(PiggyBank.PIGGY_EXPLAIN, 1);
+        var bank = PiggyBank.Instance!;
+        bank.LoadConfig();
+        bank.CurrentGold = 30;
+        Assert.True(bank.ShowPiggyPopup());
+        Assert.Equal(PiggyBank.PiggybankPopupOpenReason.MinExceed, bank.PopupOpenReason);
+        var pop = PiggyScreens.Build(new GameObject("UI"));
+        _w.Step();
+        pop.Show();
+        Assert.True(pop.buyBtnActive!.activeSelf);
+        Assert.Equal("PIG_HEAD_MIN", pop.HeaderKey);
+        Assert.False(bank.ShowPiggyPopup());
     }
 
     [Fact]
     public void A_jar_over_the_maximum_shows_and_sells_the_maximum_and_empties()
     {
         BusinessRules.MaxUserLevel = () => 12;
-        try
-        {
-            var bank = PiggyBank.Instance!;
-            bank.LoadConfig();
-            bank.CurrentGold = 75;
-            var pop = PiggyScreens.Build(new GameObject("UI"));
-            _w.Step();
-            pop.Show();
-            _w.Step(80);
-            Assert.Equal("60", pop.currentAmount!.text);
-            Assert.True(pop.PlayedFull);
-            _w.Store.NextPurchase = SimulatedStore.Answer.Buy;
-            pop.OnClickBuy();
-            _w.Step(30);
-            Assert.Equal(60, _w.Gold);
-            Assert.Equal(new[] { (60, "purchase", (string?)"Piggy") }, _w.Earned);
-            Assert.Equal(0, bank.currentGold);
-        }
-        finally { }
+        var bank = PiggyBank.Instance!;
+        bank.LoadConfig();
+        bank.CurrentGold = 75;
+        var pop = PiggyScreens.Build(new GameObject("UI"));
+        _w.Step();
+        pop.Show();
+        _w.Step(80);
+        Assert.Equal("60", pop.currentAmount!.text);
+        Assert.True(pop.PlayedFull);
+        _w.Store.NextPurchase = SimulatedStore.Answer.Buy;
+        pop.OnClickBuy();
+        _w.Step(30);
+        Assert.Equal(60, _w.Gold);
+        Assert.Equal(new[] { (60, "purchase", (string?)"Piggy") }, _w.Earned);
+        Assert.Equal(0, bank.currentGold);
     }
 }
 
