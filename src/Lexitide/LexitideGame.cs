@@ -86,7 +86,11 @@ public sealed class LexitideGame : IGame
         {
             NextLevel = NextLevel,
             AddDailyChallengeButton = (ui, pos, toDestroy) => ConnectGameScene.BuildButton(ui, pos, toDestroy),
-            MapDevTools = (ui, root) => DebugToolsScreen.AddToMap(ui, root),
+            MapDevTools = (ui, root) =>
+            {
+                DebugToolsScreen.AddToMap(ui, root);
+                MoneyDevTools.AddToMap(ui);
+            },
             EventMapDevTools = ui => DebugToolsScreen.AddToEventMap(ui),
             WordPlaygroundScene = options.Dev ? WordPlayground.SceneName : null,
         };
