@@ -82,7 +82,6 @@ public static class GameScene
         var gm = controllerObject.AddComponent<T>();
         controllerObject.AddComponent<StandInLevelScreens>().ui = ui;
         gm.scheduler = controllerObject.AddComponent<Scheduler>();
-        gm.shuffle = controllerObject.AddComponent<Shuffle>();
         gm.letterSpawners = spawners;
         gm.limitContainer = limit;
         gm.scoreContainer = score;
@@ -94,6 +93,7 @@ public static class GameScene
         gm.uIBlocker = blocker;
         gm.tutorialManager = TutorialManager.Instance;
         gm.letterTapRecognizer = entry;
+        LevelBoosters.Install(root, ui, entry, gm);
         WordEntryHooks.LevelWon = () => gm && gm.gameWon;
         WordEntryHooks.RemovalsRunning = () => gm && gm.moveRunning;
         WordEntryHooks.LevelLongestWord = () => gm ? gm.bestW : "";
