@@ -216,7 +216,14 @@ public static class BoostersScene
             .Add("ClawR/Upper", AnimatedProperty.Rotation, AnimationCurve.FromPoints((0, 0), (0.3f, 38), (h - 0.03f, 40), (h, -4), (s, 0)))
             .Add("ClawR/Lower", AnimatedProperty.Rotation, AnimationCurve.FromPoints((0, 0), (0.3f, -30), (h - 0.03f, -32), (h, 4), (s, 0)))
             .AddEvent(h, () => { crab.GetComponent<AudioSource>()?.Play(); c.CrabExplodedFizzet(); })
-            .AddEvent(s, () => { BackToIdle(); c.OnExplodeFizzetAnimationFinished(); });
+            .AddEvent(s, () =>
+            {
+                BackToIdle();
+                // The bar paused the idles when it started, and only an idle's end resumes
+                // them: the pinch ends as one, or the crab would never idle again.
+                idles()?.AnimationFinished();
+                c.OnExplodeFizzetAnimationFinished();
+            });
         float d = ShuffleDanceSeconds;
         var dance = new AnimationClip(Crab.ShuffleState, d)
             .Add(AnimatedProperty.Rotation, AnimationCurve.FromPoints((0, 0), (0.2f, 14), (0.4f, -14), (0.6f, 14), (0.8f, -14), (1.0f, 14), (1.2f, -14), (1.4f, 8), (d, 0)))

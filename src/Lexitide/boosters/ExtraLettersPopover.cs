@@ -36,6 +36,9 @@ public sealed class ExtraLettersPopover : Popover
 
     public int filledSlots { get; private set; }
 
+    /// <summary>The cart type of the last visit to the gold store, for whoever looks.</summary>
+    public string? goldStoreCart { get; private set; }
+
     protected override void SetUp()
     {
         base.SetUp();
@@ -148,6 +151,7 @@ public sealed class ExtraLettersPopover : Popover
             Log.Warning("[ExtraLettersPopover] no gold store in this scene");
             return;
         }
+        goldStoreCart = CartType;
         store.Show(CartType, () => { if (_gameObjectSelected is { } s) LetterSelected(s); });
     }
 

@@ -46,6 +46,9 @@ public sealed class PowerUpsStore : Popover
 
     public PowerUpType type => _type;
 
+    /// <summary>The cart type of the last visit to the gold store, for whoever looks.</summary>
+    public string? goldStoreCart { get; private set; }
+
     protected override void SetUp()
     {
         base.SetUp();
@@ -128,6 +131,7 @@ public sealed class PowerUpsStore : Popover
             Log.Warning("[PowerUpsStore] no gold store in this scene");
             return;
         }
+        goldStoreCart = CartType;
         store.Show(CartType, () => { if (_buttonClicked is { } b) OnBuyButtonClicked(b); });
     }
 }

@@ -22,7 +22,7 @@ public sealed class Shuffle : Component
     public GameObject? shuffleParticles;
     public AnimationCurve goOutCurveX = AnimationCurve.EaseIn(0, 0, 1, 1);
     public AnimationCurve goOutCurveY = AnimationCurve.Constant(0);
-    public AnimationCurve comeBackCurve = AnimationCurve.EaseOut(0, -1, 1, 0);
+    public AnimationCurve comeBackCurve = AnimationCurve.EaseOut(0, 1, 1, 0);
     public float animationDuration = 2.0f;
     public AudioSource? audio;
     LettersSpawner? _spawner;
@@ -34,6 +34,8 @@ public sealed class Shuffle : Component
     public static float RandomGap() => GameRandom.Range(0f, MaxLaunchGap);
 
     public bool running { get; private set; }
+    /// <summary>The free letters of the last shuffle in the order they set off.</summary>
+    public IReadOnlyList<Letter> launchOrder { get; private set; } = Array.Empty<Letter>();
     public int lettersInAnimation => _lettersInAnimation;
 
     public void ShuffleSpawner(LettersSpawner spawner)
@@ -48,6 +50,7 @@ public sealed class Shuffle : Component
         ListShuffle.Shuffle(letters);
         // A stable sort: letters of one column keep the random order they were just given.
         letters = letters.OrderByDescending(l => l.transform.position.X).ToList();
+        launchOrder = letters;
         if (letters.Count == 0)
         {
             // Nothing to fly: the shuffle ends at once, so the bar and the grid wait for nothing.
