@@ -28,9 +28,15 @@ sealed class BoostersFixture : IDisposable
     public int Level = 1;
     readonly Callback _onShuffle;
 
-    public BoostersFixture(int size = 4, bool fill = true)
+    public BoostersFixture(int size = 4, bool fill = true, string language = "EN")
     {
         Board = new BoardFixture(size);
+        if (language != "EN")
+        {
+            BoardHooks.CurrentLanguage = () => language;
+            Letter.letterScores = new();
+            DifficultyManager.Instance!.Init();
+        }
         if (fill) Board.FirstFill();
         MultiUserPlayerPrefs.Init();
         PowerUpsManager.Instance!.Init();
