@@ -23,16 +23,16 @@ public static class BoostersScene
     // ---- the values the scene sets ----
 
     public static readonly Vector2 PincersPos = new(-3.02f, -5.02f);
-    public static readonly Vector2 ExtraLettersPos = new(-3.02f, -5.95f);
+    public static readonly Vector2 ExtraLettersPos = new(-3.02f, -5.9f);
     public static readonly Vector2 ShufflePos = new(3.02f, -5.02f);
-    public static readonly Vector2 CrabPos = new(2.95f, -5.98f);
+    public static readonly Vector2 CrabPos = new(3.12f, -5.98f);
     public const float ButtonSize = 0.86f;
     public const float IconSize = 0.6f;
     public static readonly Vector2 BadgeOffset = new(0.3f, 0.3f);
     public const float BadgeSize = 0.38f;
     /// <summary>Where the swirl of a shuffle turns: over the grid in play.</summary>
     public static readonly Vector2 SwirlCentre = new(0, -1.35f);
-    public static readonly Vector2 CrabOffset = new(0.62f, 0.72f);
+    public static readonly Vector2 CrabOffset = new(0.42f, 0.62f);
     /// <summary>The store's three offers: amount, price in gold, discount.</summary>
     public static readonly (string amount, int gold, string discount)[] Offers = { ("x1", 3, ""), ("x3", 8, "-11%"), ("x5", 12, "-20%") };
     public const int PickerColumns = 6;
@@ -49,7 +49,8 @@ public static class BoostersScene
     {
         var holder = new GameObject("Boosters", ui);
         var gold = GameGoldContainer.Create(holder, "PopUps", 60);
-        gold.gameObject.SetActive(false);
+        // Left on: its own set-up hides it at the first frame, and a first show made before then
+        // would be undone by that set-up.
         var store = BuildStore(holder, gold);
         var picker = BuildPicker(holder, gold);
         var locked = BuildLockedPopover(holder);
@@ -148,8 +149,8 @@ public static class BoostersScene
         Sprite(g, "Body", BoosterArt.CrabBody, new Vector2(0, -0.05f), new Vector2(1.05f), 31);
         Sprite(g, "EyeL", BoosterArt.CrabEye, new Vector2(-0.16f, 0.3f), new Vector2(0.2f), 32);
         Sprite(g, "EyeR", BoosterArt.CrabEye, new Vector2(0.16f, 0.3f), new Vector2(0.2f), 32);
-        Claw(g, "ClawL", new Vector2(-0.48f, 0.18f), mirror: true);
-        Claw(g, "ClawR", new Vector2(0.48f, 0.18f), mirror: false);
+        Claw(g, "ClawL", new Vector2(-0.42f, 0.12f), mirror: true);
+        Claw(g, "ClawR", new Vector2(0.42f, 0.12f), mirror: false);
 
         var crab = g.AddComponent<Crab>();
         crab.explodeFizzetOffset = CrabOffset;
@@ -157,6 +158,9 @@ public static class BoostersScene
         crab.explodeParticles = new Prefab("CrabHit", MakeHit);
         GameSounds.AddSource(g, BoosterArt.Snip, 0.9f);
         var idles = g.AddComponent<PlayRandomAnimation>();
+        // Off until the first pinch ends: the bar holds the idles anyway, and a player that
+        // started now would draw from the seeded source while the level deals its first letters.
+        idles.enabled = false;
         idles.initialDelay = 2f;
         idles.minTimeToPlay = 2.5f;
         idles.maxTimeToPlay = 5f;
@@ -177,13 +181,13 @@ public static class BoostersScene
         claw.transform.localPosition = pos;
         if (mirror) claw.transform.localScale = new Vector2(-1, 1);
         claw.transform.rotation = -35f;
-        Sprite(claw, "Arm", BoosterArt.ClawArm, new Vector2(-0.05f, 0.02f), new Vector2(0.22f), 33);
+        Sprite(claw, "Arm", BoosterArt.ClawArm, new Vector2(-0.05f, 0.02f), new Vector2(0.28f), 33);
         var lower = new GameObject("Lower", claw);
-        lower.transform.localPosition = new Vector2(0.08f, 0);
-        Sprite(lower, "Finger", BoosterArt.ClawLower, new Vector2(0.15f, 0.02f), new Vector2(0.38f), 34);
+        lower.transform.localPosition = new Vector2(0.1f, 0);
+        Sprite(lower, "Finger", BoosterArt.ClawLower, new Vector2(0.2f, 0.03f), new Vector2(0.5f), 34);
         var upper = new GameObject("Upper", claw);
-        upper.transform.localPosition = new Vector2(0.08f, 0);
-        Sprite(upper, "Finger", BoosterArt.ClawUpper, new Vector2(0.15f, -0.02f), new Vector2(0.42f), 35);
+        upper.transform.localPosition = new Vector2(0.1f, 0);
+        Sprite(upper, "Finger", BoosterArt.ClawUpper, new Vector2(0.2f, -0.03f), new Vector2(0.56f), 35);
     }
 
     static AnimatorController CrabController(GameObject crab)
@@ -396,12 +400,12 @@ public static class BoostersScene
     static ExtraLettersPopover BuildPicker(GameObject parent, GameGoldContainer gold)
     {
         int rows = (ExtraLettersPopover.Slots + PickerColumns - 1) / PickerColumns;
-        var panel = UiKit.PopoverFrame<ExtraLettersPopover>(parent, "ExtraLettersPopover", "EXTRA_LETTERS_TITLE", new Vector2(6.8f, 7.6f), out var picker, order: 40);
+        var panel = UiKit.PopoverFrame<ExtraLettersPopover>(parent, "ExtraLettersPopover", "EXTRA_LETTERS_TITLE", new Vector2(6.8f, 6.9f), out var picker, order: 40);
         picker.goldContainer = gold;
         picker.audio = GameSounds.AddSource(panel, BoosterArt.Buy, 0.9f);
-        UiKit.LocalizedLabel("EXTRA_LETTERS_DESC", panel, "Description", new Vector2(0, 2.75f), 0.26f, Theme.Ink, "PopUps", 43, maxWidth: 5.9f);
+        UiKit.LocalizedLabel("EXTRA_LETTERS_DESC", panel, "Description", new Vector2(0, 2.5f), 0.26f, Theme.Ink, "PopUps", 43, maxWidth: 5.9f);
         var letters = new GameObject("Letters", panel);
-        letters.transform.localPosition = new Vector2(-(PickerColumns - 1) * SlotPitch / 2, 1.75f);
+        letters.transform.localPosition = new Vector2(-(PickerColumns - 1) * SlotPitch / 2, 1.6f);
         picker.lettersParent = letters;
         for (int i = 0; i < ExtraLettersPopover.Slots; i++)
         {
