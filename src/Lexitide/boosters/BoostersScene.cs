@@ -412,8 +412,8 @@ public static class BoostersScene
             var pos = new Vector2(i % PickerColumns * SlotPitch, -(i / PickerColumns) * SlotPitch * 1.08f);
             BuildSlot(letters, picker, i, pos);
         }
-        // The coconut rests where an alphabet of 26 leaves its last slots free.
-        var coconut = Sprite(panel, "Coconut", LetterArt.CoconutShell[0], letters.transform.localPosition + new Vector2(4.25f * SlotPitch, -(rows - 1) * SlotPitch * 1.08f), new Vector2(0.95f), 44, "PopUps").gameObject;
+        // The coconut rests in the last slot, which only the longest alphabet fills.
+        var coconut = Sprite(panel, "Coconut", LetterArt.CoconutShell[0], letters.transform.localPosition + new Vector2((PickerColumns - 1) * SlotPitch, -(rows - 1) * SlotPitch * 1.08f), new Vector2(0.9f), 44, "PopUps").gameObject;
         Sprite(coconut, "Leaf", new StarSprite { fillColor = Theme.Kelp, edge = Color.Hex("#2A8A63") }, new Vector2(0.32f, 0.36f), new Vector2(0.42f), 45, "PopUps");
         picker.coconut = coconut;
         return picker;

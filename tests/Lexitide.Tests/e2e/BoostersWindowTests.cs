@@ -105,4 +105,18 @@ public sealed class BoostersWindowTests : IDisposable
         // The green buy badges of the letters nobody owns yet.
         Assert.True(picker.Share("#5FD0A2", 0.1f, 0.3f, 0.9f, 0.7f, 50) > 0.01f, "no letter slots in the picker");
     }
+
+    [Fact]
+    public void The_picker_in_Danish_shows_the_owned_letters_on_balls_with_their_counts()
+    {
+        var run = Path.Combine(_dir, "danish");
+        WriteSave(run, "0,2,0", "{\"\u00c6\":2,\"E\":1}", 7);
+        var r = GameProcess.Run(run, IntoLevel(
+            $$"""{"frame": 20, "tap": {{ExtraLetters}}}""",
+            $$"""{"frame": 20, "screenshot": "{{Shot("danish", "picker-da")}}"}"""), 90, "--language", "DA");
+        Assert.True(r.ExitCode == 0, r.Output);
+        var picker = Png.Read(Shot("danish", "picker-da"));
+        // Two owned letters sit on glossy balls among the faded ones.
+        Assert.True(picker.Share("#2C86C2", 0.1f, 0.3f, 0.9f, 0.75f, 30) > 0.002f, "no owned letter on its ball");
+    }
 }
