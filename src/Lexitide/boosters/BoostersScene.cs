@@ -317,7 +317,7 @@ public static class BoostersScene
 
     // ---- the shuffle ----
 
-    static Shuffle BuildShuffle(GameObject root, GameObject ui)
+    internal static Shuffle BuildShuffle(GameObject root, GameObject ui)
     {
         var g = new GameObject("Shuffle", root);
         var shuffle = g.AddComponent<Shuffle>();
