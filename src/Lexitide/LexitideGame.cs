@@ -1,8 +1,26 @@
-using Lexitide.Platform;
+using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
+using Lexitide.Config;
+using Lexitide.Economy;
+using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level;
+using Lexitide.Level.Connect;
+using Lexitide.Level.Debug;
+using Lexitide.Level.Editor;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
+using Lexitide.Services;
 
 namespace Lexitide;
 
-/// <summary>The game as the hosts see it: its scenes, and the first one entered.</summary>
+/// <summary>
+/// The game as the hosts see it: it joins the layers (each lower layer's hooks get the answers
+/// of the layers above), registers every scene, and enters the first one.
+/// </summary>
 public sealed class LexitideGame : IGame
 {
     public const string StartScene = "Start";
@@ -10,19 +28,101 @@ public sealed class LexitideGame : IGame
     public void Boot(World world, GameOptions options)
     {
         Application.isDevelopment = options.Dev;
-        if (options.Seed is { } seed) GameRandom.SetSeed(seed);
         // The language asked on the command line stands in for the device's: it picks the first
         // language of a fresh install, and a stored choice still wins over it.
-        if (options.Language is { Length: > 0 } language) Foundation.LanguageHelper.DeviceLanguage = () => language;
-        Services.ServicesStartUp.Install();
-        Level.LevelStartUp.Install();
-        // The home screen's start-up creates the word manager, which loads the dictionary.
-        Foundation.StartUpHooks.WordsInit ??= () => Board.WordsManager.Instance?.Init();
-        // The settings reload the dictionary after a language change.
-        Foundation.DictionaryLink.ReloadWords ??= () => Board.WordsManager.Instance?.ReloadWords();
-        // A --script finds letters and words on the board through the level's answers.
-        Level.ScriptedPlay.Install();
-        Foundation.Scenes.Register(world, options);
+        if (options.Language is { Length: > 0 } language) LanguageHelper.DeviceLanguage = () => language;
+        JoinLayers();
+        RegisterScenes(world, options);
         world.LoadScene(StartScene);
+    }
+
+    /// <summary>
+    /// Fills each lower layer's hooks with the answers of the layers above. A hook already filled
+    /// (by a tool or a test) keeps its answer.
+    /// </summary>
+    public static void JoinLayers()
+    {
+        JoinConfiguration();
+        ServicesStartUp.Install();
+        LevelStartUp.Install();
+        // The home screen's start-up creates the word manager, which loads the dictionary.
+        StartUpHooks.WordsInit ??= () => WordsManager.Instance?.Init();
+        StartUpHooks.ReadAppVersion ??= done => AppVersion.LoadVersion(() => done(AppVersion.appVersion ?? ""));
+        StartUpHooks.AppVersionUnreadable ??= () => AppVersion.appVersion ??= "";
+        StartUpHooks.ConfigFilesUpdate ??= () => ConfigFilesManager.Instance?.UpdateAll();
+        StartUpHooks.LetterTablesInit ??= () => DifficultyManager.Instance?.Init();
+        // The settings reload the dictionary after a language change.
+        DictionaryLink.ReloadWords ??= () => WordsManager.Instance?.ReloadWords();
+        LevelCatalogueLink.CurrentUserLevel ??= () => LevelsManager.Instance?.currentUserLevel ?? 0;
+        // An empty catalogue reads as a level without stars: Play still goes to the first level.
+        LevelCatalogueLink.FirstLevelStars ??= () => LevelsManager.Instance?.levels is { Count: > 0 } levels ? levels[0].stars : 0;
+        LevelCatalogueLink.SelectFirstLevel ??= SelectFirstLevel;
+        LevelCatalogueLink.SelectedLevelIsEvent ??= () => LevelsManager.Instance?.selectedLevel?.isEvent ?? false;
+        LevelCatalogueLink.SelectedLevelIsHard ??= () => LevelsManager.Instance?.selectedLevel?.isHardLevel ?? false;
+        // A --script finds letters and words on the board through the level's answers.
+        ScriptedPlay.Install();
+    }
+
+    /// <summary>
+    /// The sources of the configuration and of the texts: the services' country, remote values and
+    /// player facts, and the configuration file the texts are read from.
+    /// </summary>
+    public static void JoinConfiguration()
+    {
+        ConfigSources.Install();
+        LocalizationManager.ReadTable ??= () => ConfigFilesManager.Instance?.GetConfig(LocalizationManager.StringsConfig, false) ?? "";
+    }
+
+    static void SelectFirstLevel()
+    {
+        if (LevelsManager.Instance is { } manager && manager.levels is { Count: > 0 } levels) manager.selectedLevel = levels[0];
+        else BugReport.Send("[HomeUIManager] the level catalogue is empty: no level to select");
+    }
+
+    static void RegisterScenes(World world, GameOptions options)
+    {
+        var entries = new ScreenEntries
+        {
+            NextLevel = NextLevel,
+            AddDailyChallengeButton = (ui, pos, toDestroy) => ConnectGameScene.BuildButton(ui, pos, toDestroy),
+            MapDevTools = (ui, root) => DebugToolsScreen.AddToMap(ui, root),
+            EventMapDevTools = ui => DebugToolsScreen.AddToEventMap(ui),
+            WordPlaygroundScene = options.Dev ? WordPlayground.SceneName : null,
+        };
+        world.RegisterScene(StartScene, ctx => HomeScreen.Build(ctx, entries));
+        world.RegisterScene(Scenes.Game, ctx => WithEditor(GameScene.BuildGame, ctx));
+        world.RegisterScene(Scenes.GameEvent, ctx => WithEditor(GameScene.BuildGameEvent, ctx));
+        world.RegisterScene(Scenes.ConnectGame, ctx => ConnectGameScene.Build(ctx));
+        foreach (var name in new[] { Scenes.Map, Scenes.MapEvent, Scenes.FacebookGifts })
+            world.RegisterScene(name, ctx => PlaceholderScreen.Build(ctx, name, entries));
+        if (options.Dev) WordPlayground.Register(world);
+    }
+
+    /// <summary>A level scene, with the designers' editor over it in a development run.</summary>
+    static void WithEditor(Action<SceneContext> build, SceneContext ctx)
+    {
+        build(ctx);
+        if (!Application.isDevelopment) return;
+        var ui = ctx.World.Find(ctx.Name + "UI");
+        if (ui is not null) LevelEditorPanel.AddToLevelScene(ui, () => LevelsManager.Instance?.selectedLevel);
+    }
+
+    /// <summary>The first level without stars, else the last one.</summary>
+    static LevelEntry? NextLevel()
+    {
+        var levels = LevelsManager.Instance?.levels;
+        var level = levels?.FirstOrDefault(l => l.stars == 0) ?? levels?.LastOrDefault();
+        return level is null ? null : new LevelEntry(level.number, () => StartLevel(level));
+    }
+
+    /// <summary>Starting a level from the map takes a life; without one the level does not start.</summary>
+    static LevelStart StartLevel(LevelData level)
+    {
+        var levels = LevelsManager.Instance;
+        if (levels is null) return LevelStart.NotStarted;
+        if (LivesManager.Instance is { } lives && !lives.SpendLive()) return LevelStart.NoLives;
+        levels.selectedLevel = level;
+        levels.currentUserLevel = level.number;
+        return LevelStart.Started;
     }
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lexitide.Platform;
+using Lexitide.Platform.Hosts;
 using Lexitide.Platform.RaylibBackend;
 
 namespace Lexitide;

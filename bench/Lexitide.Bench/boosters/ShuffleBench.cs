@@ -3,8 +3,9 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Lexitide.Board;
 using Lexitide.Boosters;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Bench.Boosters;
 
@@ -36,7 +37,7 @@ public class ShuffleBench
         new GameObject("Main Camera").AddComponent<Camera>();
         DifficultyManager.Instance!.Init();
         var root = new GameObject("Root");
-        var ui = Scenes.ScreenRoot("UI");
+        var ui = UiKit.ScreenRoot("UI");
         _spawner = BoardGrid.Build(root, new Vector2(0, -1.35f));
         LettersPool.Create(root, 120);
         _spawner.SpawnLetters(Enumerable.Repeat(LetterType.DEFAULT, 36).ToList(), Enumerable.Repeat(LetterCoverType.NONE, 36).ToList());

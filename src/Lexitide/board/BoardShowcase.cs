@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Board;
 
@@ -34,9 +35,9 @@ public static class BoardShowcase
     public static LettersSpawner Build(SceneContext ctx)
     {
         new GameObject("Main Camera").AddComponent<Camera>();
-        var ui = Scenes.ScreenRoot("BoardShowcaseUI");
-        Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
-        var title = Scenes.Label(ui, "Title", "6×6 board", new Vector2(0, 5.6f), 0.55f, Theme.Foam);
+        var ui = UiKit.ScreenRoot("BoardShowcaseUI");
+        UiKit.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
+        var title = UiKit.Label(ui, "Title", "6×6 board", new Vector2(0, 5.6f), 0.55f, Theme.Foam);
         title.outlineWidth = 0.03f;
         title.outlineColor = Theme.Ink;
 

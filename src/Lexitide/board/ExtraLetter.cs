@@ -1,4 +1,5 @@
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Board;
 
@@ -43,7 +44,7 @@ public sealed class ExtraLetter : Component
         if (fizzet is null && more is null && amountText is null && plus is null) return;
         int n;
         try { n = AvailableInBag(letter); }
-        catch (Exception e) { Foundation.BugReport.Send("[ExtraLetter] Refresh: " + letter + ", Stacktrace: " + e); n = 0; }
+        catch (Exception e) { BugReport.Send("[ExtraLetter] Refresh: " + letter + ", Stacktrace: " + e); n = 0; }
         available = n;
         fizzet?.SetActive(n > 0);
         if (plus is not null) plus.color = n > 0 ? Color.white.WithAlpha(0) : Color.white;

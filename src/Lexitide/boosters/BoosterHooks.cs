@@ -1,4 +1,6 @@
 using Lexitide.Board;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
 
 namespace Lexitide.Boosters;
 
@@ -37,13 +39,13 @@ public static class BoosterHooks
     internal static bool SafeTutorial()
     {
         try { return TutorialActive(); }
-        catch (Exception e) { Foundation.BugReport.Send("[BoosterHooks] TutorialActive: Stacktrace: " + e); return false; }
+        catch (Exception e) { BugReport.Send("[BoosterHooks] TutorialActive: Stacktrace: " + e); return false; }
     }
 
     static int SafeLevel()
     {
         try { return LevelNumber(); }
-        catch (Exception e) { Foundation.BugReport.Send("[BoosterHooks] LevelNumber: Stacktrace: " + e); return 0; }
+        catch (Exception e) { BugReport.Send("[BoosterHooks] LevelNumber: Stacktrace: " + e); return 0; }
     }
 
     static bool NoTutorial() => false;

@@ -11,7 +11,6 @@ public static class BoostersMessages
     public const string ShuffleFinished = "ShuffleFinished";
     /// <summary>A store purchase: the type and the amount.</summary>
     public const string PowerUpBought = "PowerUpBought";
-    public const string TutorialEvent = "TutorialEvent";
 
     // ---- tutorial texts ----
     public const string CrabExplodedFizzet = "CrabExplodedFizzet";

@@ -1,11 +1,15 @@
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Art;
+using Lexitide.Board.Entry;
 using Lexitide.Boosters.Art;
 using Lexitide.Economy;
 using Lexitide.Economy.Art;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
+using Lexitide.Platform.Engine.Effects;
 
 namespace Lexitide.Boosters;
 

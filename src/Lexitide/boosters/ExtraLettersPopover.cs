@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Board.Words;
 using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Boosters;
 
@@ -111,7 +113,7 @@ public sealed class ExtraLettersPopover : Popover
     {
         base.Hide();
         goldContainer?.Hide();
-        Messenger.Broadcast(BoostersMessages.TutorialEvent, BoostersMessages.PowerUp2Closed);
+        Messenger.Broadcast(WordsManager.TutorialEventMessage, BoostersMessages.PowerUp2Closed);
     }
 
     public void LetterSelected(GameObject gameObject)
@@ -133,7 +135,7 @@ public sealed class ExtraLettersPopover : Popover
             audio?.Play();
             CopyToWord(slot);
             slot.Refresh();
-            Messenger.Broadcast(BoostersMessages.TutorialEvent, BoostersMessages.ExtraLetterSelected);
+            Messenger.Broadcast(WordsManager.TutorialEventMessage, BoostersMessages.ExtraLetterSelected);
             Messenger.Broadcast(PowerUpsManager.PowerUpsAdded, PowerUpType.EXTRA_LETTERS, 1,
                 "game_store-" + BoosterHooks.Level().ToString("D4", CultureInfo.InvariantCulture));
             if (paid) Messenger.Broadcast<int, string, string?>(GoldManager.GoldSpent, Price, "powerup", "ExtraLetter");

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Boosters;
 
@@ -61,7 +64,7 @@ public sealed class PowerUps : Component
         _onLetter = OnLetterSelected;
         _onAdded = (_, _, _) => RefreshPowerUps();
         _onShuffleFinished = () => EnablePowerUpButtons(true);
-        Messenger.AddListener(BoostersMessages.TutorialEvent, _onTutorial);
+        Messenger.AddListener(WordsManager.TutorialEventMessage, _onTutorial);
         Messenger.AddListener(LetterTapRecognizer.LetterSelectedMessage, _onLetter);
         Messenger.AddListener(PowerUpsManager.PowerUpsAdded, _onAdded);
         Messenger.AddListener(BoostersMessages.ShuffleFinished, _onShuffleFinished);
@@ -78,7 +81,7 @@ public sealed class PowerUps : Component
             crab.EvtOnCrabExplodedFizzet -= HandleEvtOnCrabExplodedFizzet;
             crab.EvtOnCrabExplodeFizzetAnimationFinished -= HandleEvtOnCrabExplodeFizzetAnimationFinished;
         }
-        Messenger.RemoveListener(BoostersMessages.TutorialEvent, _onTutorial!);
+        Messenger.RemoveListener(WordsManager.TutorialEventMessage, _onTutorial!);
         Messenger.RemoveListener(LetterTapRecognizer.LetterSelectedMessage, _onLetter!);
         Messenger.RemoveListener(PowerUpsManager.PowerUpsAdded, _onAdded!);
         Messenger.RemoveListener(BoostersMessages.ShuffleFinished, _onShuffleFinished!);
@@ -159,13 +162,13 @@ public sealed class PowerUps : Component
                     extraLettersPopover?.Show();
                     break;
             }
-            Messenger.Broadcast(BoostersMessages.TutorialEvent, BoostersMessages.PowerUpSelected(d));
+            Messenger.Broadcast(WordsManager.TutorialEventMessage, BoostersMessages.PowerUpSelected(d));
         }
         else if (n != 0) noPowerUps?.Show();
         else if (_powerUpSelected == PowerUpType.EXTRA_LETTERS)
         {
             extraLettersPopover?.Show();
-            Messenger.Broadcast(BoostersMessages.TutorialEvent, BoostersMessages.PowerUpSelected(2));
+            Messenger.Broadcast(WordsManager.TutorialEventMessage, BoostersMessages.PowerUpSelected(2));
         }
         else store?.Show(_powerUpSelected);
     }
@@ -203,7 +206,7 @@ public sealed class PowerUps : Component
     public void HandleEvtOnCrabExplodedFizzet()
     {
         if (_letterSelected is not null) Messenger.Broadcast(BoostersMessages.OnPowerUpRemovedLetter, _letterSelected);
-        Messenger.Broadcast(BoostersMessages.TutorialEvent, BoostersMessages.CrabExplodedFizzet);
+        Messenger.Broadcast(WordsManager.TutorialEventMessage, BoostersMessages.CrabExplodedFizzet);
     }
 
     public void HandleEvtOnCrabExplodeFizzetAnimationFinished() => _waitForPowerUpAnimation = false;

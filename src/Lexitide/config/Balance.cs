@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Lexitide.Platform;
-using Lexitide.Services;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Config;
 
@@ -21,6 +20,9 @@ public static class Balance
 
     public const string OutOfRangeWarning = "At the moment, only 3 and 4 are valid values for wordLengthForDouble.";
 
+    /// <summary>The remote "balance" value; the remote configuration fills it at boot, unfilled the default length holds.</summary>
+    public static Func<string?>? BalanceText { get; set; }
+
     static int lettersDouble = DOUBLE_DEFAULT_LETTERS;
     static DateTime lastFetch = DateTime.MinValue;
 
@@ -39,7 +41,7 @@ public static class Balance
             var now = Time.Clock.Now;
             if (now >= lastFetch.AddHours(1))
             {
-                lettersDouble = ReadWordLengthForDouble(FirebaseManager.BalanceText());
+                lettersDouble = ReadWordLengthForDouble(BalanceText?.Invoke());
                 lastFetch = now;
             }
             return lettersDouble;

@@ -1,7 +1,7 @@
 using System.Globalization;
+using System.Text;
 using Lexitide.Config.BooleanLogicParser;
-using Lexitide.Foundation;
-using Lexitide.Services;
+using Lexitide.Foundation.Core;
 
 namespace Lexitide.Config;
 
@@ -14,6 +14,11 @@ public sealed class BusinessRules : Singleton<BusinessRules>
 {
     static readonly string[] Operators = { "==", "!=", ">=", "<=", ">", "<" };
 
+    /// <summary>The highest level the player has reached ("{currentLevel ...}"); the analytics fill it at boot, unfilled it is 0.</summary>
+    public static Func<int>? MaxUserLevel { get; set; }
+    /// <summary>Whether the player has ever paid ("{payer}"); the analytics fill it at boot, unfilled it is false.</summary>
+    public static Func<bool>? IsPayer { get; set; }
+
     public static bool CheckCondition(string? condition, IReadOnlyDictionary<string, int>? intParams = null)
     {
         try
@@ -21,8 +26,8 @@ public sealed class BusinessRules : Singleton<BusinessRules>
             if (condition is null) return false;
             var text = condition.Trim();
             text = text.Replace("||", "or", StringComparison.Ordinal).Replace("&&", "and", StringComparison.Ordinal);
-            text = ReplaceIntConditions(text, "currentLevel", AnalyticsManager.MaxUserLevel());
-            text = text.Replace("{payer}", AnalyticsManager.IsPayer() ? "True" : "False", StringComparison.Ordinal);
+            text = ReplaceIntConditions(text, "currentLevel", MaxUserLevel?.Invoke() ?? 0);
+            text = text.Replace("{payer}", (IsPayer?.Invoke() ?? false) ? "True" : "False", StringComparison.Ordinal);
             text = ReplaceIntConditions(text, "tier", GameConfigManager.GetPlayerPurchaseTier());
             if (intParams is not null)
                 foreach (var (key, value) in intParams) text = ReplaceIntConditions(text, key, value);
@@ -41,9 +46,40 @@ public sealed class BusinessRules : Singleton<BusinessRules>
     public static string ReplaceFloatConditions(string condition, string key, float value) =>
         ReplacePlaceholders(condition, key, p => CompareFloatElement(p, value));
 
-    static string ReplacePlaceholders(string condition, string key, Func<string, bool> evaluate)
+    /// <summary>
+    /// Every "{key…}" placeholder becomes "True" or "False", in one pass over the text; equal
+    /// placeholders are answered once. A placeholder is the text from its opening up to the first
+    /// "}" after it.
+    /// </summary>
+    internal static string ReplacePlaceholders(string condition, string key, Func<string, bool> evaluate)
     {
         var opening = "{" + key;
+        int start = condition.IndexOf(opening, StringComparison.Ordinal);
+        if (start < 0) return condition;
+        // The answer of a rule whose placeholders overlap, or whose "True" or "False" could become
+        // part of a new opening, depends on the order in which placeholders are replaced: such a
+        // text takes the slow way, one placeholder at a time, and keeps that answer.
+        if (key.AsSpan().IndexOfAny("TF{}") >= 0) return ReplacePlaceholdersOneByOne(condition, opening, evaluate);
+        var text = new StringBuilder(condition.Length);
+        var answers = new Dictionary<string, bool>(StringComparer.Ordinal);
+        int copied = 0;
+        while (start >= 0)
+        {
+            int end = condition.IndexOf('}', start);
+            if (end < 0) throw new GrammarException("Placeholder without a closing brace: " + condition[start..]);
+            int next = condition.IndexOf(opening, start + 1, StringComparison.Ordinal);
+            if (next >= 0 && next < end) return ReplacePlaceholdersOneByOne(condition, opening, evaluate);
+            var placeholder = condition[start..(end + 1)];
+            if (!answers.TryGetValue(placeholder, out var yes)) answers[placeholder] = yes = evaluate(placeholder);
+            text.Append(condition, copied, start - copied).Append(yes ? "True" : "False");
+            copied = end + 1;
+            start = next;
+        }
+        return text.Append(condition, copied, condition.Length - copied).ToString();
+    }
+
+    internal static string ReplacePlaceholdersOneByOne(string condition, string opening, Func<string, bool> evaluate)
+    {
         while (true)
         {
             int start = condition.IndexOf(opening, StringComparison.Ordinal);

@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Services;
-using Lexitide.Social;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Config;
 
@@ -29,6 +28,17 @@ public sealed class GameConfigManager : Singleton<GameConfigManager>
     public static string facebookPageURL { get; set; } = "https://www.facebook.com/lexitidegame";
     /// <summary>The page the page-like reward button opens.</summary>
     public static string facebookLikeURL { get; set; } = "https://www.facebook.com/lexitidegame";
+
+    // ---- what the services above tell it, filled at boot ----
+
+    /// <summary>The player's two-letter country, empty before any is known; unfilled, no country.</summary>
+    public static Func<string>? Country { get; set; }
+    /// <summary>The remote "store" value (gold packs, bundles, special offers); unfilled, the store is empty.</summary>
+    public static Func<string>? StoreText { get; set; }
+    /// <summary>The segment the backend keeps for the player, if it has one.</summary>
+    public static Func<string?>? BackendSegment { get; set; }
+    /// <summary>Gives the backend the segment drawn for the player.</summary>
+    public static Action<string>? SaveBackendSegment { get; set; }
 
     // ---- the settings ----
 
@@ -186,12 +196,11 @@ public sealed class GameConfigManager : Singleton<GameConfigManager>
     /// <summary>The player's segment: the backend's when it has one, else the stored one, else a new random one.</summary>
     public static string GetUserSegment()
     {
-        var facebook = FacebookManager.Instance;
-        if (facebook != null && facebook!.GetUserSegment() is { Length: > 0 } backend) return backend;
+        if (BackendSegment?.Invoke() is { Length: > 0 } backend) return backend;
         if (MultiUserPlayerPrefs.HasKey(UserSegmentKey) && MultiUserPlayerPrefs.GetString(UserSegmentKey) is { Length: > 0 } stored) return stored;
         var segment = SegmentNames[GameRandom.Range(0, SegmentNames.Length)];
         MultiUserPlayerPrefs.SetString(UserSegmentKey, segment, true);
-        if (facebook != null) facebook!.SaveUserSegment(segment);
+        SaveBackendSegment?.Invoke(segment);
         return segment;
     }
 
@@ -237,7 +246,7 @@ public sealed class GameConfigManager : Singleton<GameConfigManager>
     /// <summary>1 unless the player's country stands in a later tier text ("ES,PT,"); a text without a comma is no tier.</summary>
     static int CountryTier(JsonObject ads)
     {
-        var country = GeoIP.CurrentCountry;
+        var country = Country?.Invoke() ?? "";
         if (country.Length == 0 || ads["Tiers"] is not JsonArray tiers) return 1;
         for (int i = 0; i < tiers.Count; i++)
         {
@@ -255,7 +264,8 @@ public sealed class GameConfigManager : Singleton<GameConfigManager>
     {
         try
         {
-            var store = JsonNode.Parse(FirebaseManager.StoreText()) as JsonObject ?? throw new FormatException("the store value is not a JSON object");
+            if (StoreText is not { } read) return null;
+            var store = JsonNode.Parse(read()) as JsonObject ?? throw new FormatException("the store value is not a JSON object");
             if (!store.TryGetPropertyValue("SpecialOffers", out var offers) || offers is null) return null;
             foreach (var entry in offers.AsArray())
             {
@@ -280,7 +290,8 @@ public sealed class GameConfigManager : Singleton<GameConfigManager>
     {
         try
         {
-            var store = JsonNode.Parse(FirebaseManager.StoreText()) as JsonObject;
+            if (StoreText is not { } read) return null;
+            var store = JsonNode.Parse(read()) as JsonObject;
             if (store is null || store["storeitems"] is not JsonArray items) return null;
             ItemStore? found = null;
             foreach (var entry in items)

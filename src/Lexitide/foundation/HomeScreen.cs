@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Foundation;
 
@@ -30,18 +32,18 @@ public static class HomeScreen
         "M", "ß", "P", "Ö", "N",
     };
 
-    public static void Build(SceneContext ctx)
+    public static void Build(SceneContext ctx, ScreenEntries entries)
     {
         new GameObject("Main Camera").AddComponent<Camera>();
         BuildShell();
 
         var home = new GameObject("Home");
-        var ui = Scenes.ScreenRoot("HomeUI");
+        var ui = UiKit.ScreenRoot("HomeUI");
         ui.SetParent(home, false);
-        Scenes.Backdrop(ui, Theme.SkyTop, Theme.SeaDeep);
-        Scenes.Label(ui, "Title", "Lexitide", TitlePos, 1.15f, Theme.Foam).outlineWidth = 0.05f;
+        UiKit.Backdrop(ui, Theme.SkyTop, Theme.SeaDeep);
+        UiKit.Label(ui, "Title", "Lexitide", TitlePos, 1.15f, Theme.Foam).outlineWidth = 0.05f;
 
-        Scenes.SeaFoot(ui, -5.4f, 2.2f, new Scenes.BubbleDrift(3f, 12f, 0.6f, 1.3f, 6f, 10f, 0.06f, 0.18f, 0.35f));
+        UiKit.SeaFoot(ui, -5.4f, 2.2f, new UiKit.BubbleDrift(3f, 12f, 0.6f, 1.3f, 6f, 10f, 0.06f, 0.18f, 0.35f));
         BuildBoard(new GameObject("Board", home), Letters, BoardCentre);
 
         // Woken last: the loading manager and the back key must be up before its start-up runs.
@@ -53,8 +55,9 @@ public static class HomeScreen
         if (Application.isDevelopment)
         {
             UiKit.Button(ui, "ResetButton", "Reset", ResetButtonPos, new Vector2(1.8f, 0.8f), manager.OnClickResetButton, UiKit.ButtonStyle.Sand);
-            UiKit.Button(ui, "WordPlaygroundButton", "Words", WordPlaygroundButtonPos, new Vector2(1.5f, 0.8f),
-                () => LoadingManager.Instance?.LoadLevel(Board.WordPlayground.SceneName, home), UiKit.ButtonStyle.Sand);
+            if (entries.WordPlaygroundScene is { } playground)
+                UiKit.Button(ui, "WordPlaygroundButton", "Words", WordPlaygroundButtonPos, new Vector2(1.5f, 0.8f),
+                    () => LoadingManager.Instance?.LoadLevel(playground, home), UiKit.ButtonStyle.Sand);
         }
     }
 
@@ -124,7 +127,38 @@ public static class Fizzet
     }
 }
 
-/// <summary>Screens not built yet: their name, a way on and a way back, and the announcement that lifts the loading screen.</summary>
+/// <summary>
+/// Where the home screen and the plain screens lead. The screens above the shell hand them in
+/// when the game registers its scenes; one left empty is simply not offered.
+/// </summary>
+public sealed class ScreenEntries
+{
+    /// <summary>The level the map's button plays (the first without stars, else the last); null with an empty catalogue.</summary>
+    public Func<LevelEntry?>? NextLevel { get; init; }
+    /// <summary>Adds the daily challenge's button to a screen: its canvas, its place, the root left when it opens.</summary>
+    public Action<GameObject, Vector2, GameObject>? AddDailyChallengeButton { get; init; }
+    /// <summary>Adds the developers' tools to the map: its canvas and its root.</summary>
+    public Action<GameObject, GameObject>? MapDevTools { get; init; }
+    /// <summary>Adds the developers' tools to the event map's canvas.</summary>
+    public Action<GameObject>? EventMapDevTools { get; init; }
+    /// <summary>The scene of the word playground, offered on the home screen of a development run.</summary>
+    public string? WordPlaygroundScene { get; init; }
+}
+
+/// <summary>A level a button can start: its number, and the start itself, which spends a life and selects it.</summary>
+public sealed record LevelEntry(int number, Func<LevelStart> start);
+
+public enum LevelStart
+{
+    /// <summary>There was no catalogue to start it from.</summary>
+    NotStarted,
+    /// <summary>No life to spend: the level does not start.</summary>
+    NoLives,
+    /// <summary>A life is spent and the level is the selected one: the level scene may open.</summary>
+    Started,
+}
+
+/// <summary>Plain screens: their name, a way on and a way back, and the announcement that lifts the loading screen.</summary>
 public static class PlaceholderScreen
 {
     public static readonly Vector2 TitlePos = new(0, 5);
@@ -133,28 +167,28 @@ public static class PlaceholderScreen
     public static readonly Vector2 DailyButtonPos = new(0, -1.2f);
     public const float BackButtonSize = 1.3f;
 
-    public static void Build(SceneContext ctx, string name)
+    public static void Build(SceneContext ctx, string name, ScreenEntries entries)
     {
         new GameObject("Main Camera").AddComponent<Camera>();
         var root = new GameObject(name + "Root");
-        var ui = Scenes.ScreenRoot(name + "UI");
+        var ui = UiKit.ScreenRoot(name + "UI");
         ui.SetParent(root, false);
-        Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
+        UiKit.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
         var controller = root.AddComponent<PlaceholderController>();
         if (name == Scenes.Map)
         {
-            Scenes.Label(ui, "Title", "Lexitide", TitlePos, 0.9f, Theme.Foam).outlineWidth = 0.04f;
+            UiKit.Label(ui, "Title", "Lexitide", TitlePos, 0.9f, Theme.Foam).outlineWidth = 0.04f;
             UiKit.LocalizedLabel("LEVEL", ui, "LevelLabel", ForwardButtonPos + new Vector2(0, 1.15f), 0.5f, Theme.Foam, maxWidth: 6f).outlineWidth = 0.03f;
-            // Until the map of islands is built, one button plays the player's next level.
-            var next = NextLevel();
+            // The map is one button that plays the player's next level.
+            var next = entries.NextLevel?.Invoke();
             var noLives = UiKit.LocalizedLabel("NO_LIVES_TITLE", ui, "NoLives", ForwardButtonPos - new Vector2(0, 1.1f), 0.36f, Theme.Coral, maxWidth: 6f);
             noLives.gameObject.SetActive(false);
             UiKit.Button(ui, "LevelButton", (next?.number ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture), ForwardButtonPos,
                 new Vector2(1.4f, 1.4f), () => PlayLevel(next, root, noLives.gameObject), UiKit.ButtonStyle.Sea);
-            Lexitide.Level.Connect.ConnectGameScene.BuildButton(ui, DailyButtonPos, root);
+            entries.AddDailyChallengeButton?.Invoke(ui, DailyButtonPos, root);
             UiKit.ExitPopover(ui);
             SettingsScreen.Build(ui, HomeScreen.SettingsButtonPos, HomeScreen.SettingsButtonSize, withLanguages: true);
-            Lexitide.Level.Debug.DebugToolsScreen.AddToMap(ui, root);
+            entries.MapDevTools?.Invoke(ui, root);
         }
         else
         {
@@ -163,36 +197,23 @@ public static class PlaceholderScreen
             // Leaving a level goes back to the map, on the button and on the back key alike.
             UiKit.RoundButton(ui, "BackButton", BackButtonPos, BackButtonSize, new ArrowSprite(), () => Load(Scenes.Map, root));
             controller.backAction = () => Load(Scenes.Map, root);
-            if (name == Scenes.MapEvent) Lexitide.Level.Debug.DebugToolsScreen.AddToEventMap(ui);
+            if (name == Scenes.MapEvent) entries.EventMapDevTools?.Invoke(ui);
         }
     }
 
     static void Load(string scene, GameObject root) => LoadingManager.Instance?.LoadLevel(scene, root);
 
-    /// <summary>The first level without stars, else the last one.</summary>
-    static Lexitide.Level.LevelData? NextLevel()
+    static void PlayLevel(LevelEntry? level, GameObject root, GameObject noLives)
     {
-        var levels = Lexitide.Level.LevelsManager.Instance?.levels;
-        return levels?.FirstOrDefault(l => l.stars == 0) ?? levels?.LastOrDefault();
-    }
-
-    /// <summary>Starting a level from the map takes a life; without one the level does not start.</summary>
-    static void PlayLevel(Lexitide.Level.LevelData? level, GameObject root, GameObject noLives)
-    {
-        var levels = Lexitide.Level.LevelsManager.Instance;
-        if (level is null || levels is null) return;
-        if (Lexitide.Economy.LivesManager.Instance is { } lives && !lives.SpendLive())
+        switch (level?.start() ?? LevelStart.NotStarted)
         {
-            noLives.SetActive(true);
-            return;
+            case LevelStart.NoLives: noLives.SetActive(true); break;
+            case LevelStart.Started: Load(Scenes.Game, root); break;
         }
-        levels.selectedLevel = level;
-        levels.currentUserLevel = level.number;
-        Load(Scenes.Game, root);
     }
 }
 
-/// <summary>The controller of a screen still to be built: says "LevelLoaded" and holds its back action.</summary>
+/// <summary>The controller of a plain screen: says "LevelLoaded" and holds its back action.</summary>
 public sealed class PlaceholderController : Component
 {
     public Action? backAction;

@@ -1,11 +1,16 @@
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Art;
-using Lexitide.Boosters;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Scoring;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level.End;
+using Lexitide.Level.Scenery;
 using Lexitide.Map;
-using Lexitide.Platform;
-using Lexitide.Services;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level;
 
@@ -30,6 +35,13 @@ public static class GameScene
     public static readonly Vector2 HudPanelSize = new(1.9f, 1.2f);
     public static readonly Vector2 ScorePanelSize = new(2.6f, 1.2f);
     public static readonly Vector2 ScoreBarCentre = new(0, 4.75f);
+    /// <summary>
+    /// The word's points show just under the score bar, on the word bar's rim: above the bar they
+    /// would lie over the words and score counters. The smallest x keeps them off the pause button.
+    /// </summary>
+    public const float PreviewBelowBar = -0.46f;
+    public const float PreviewScale = 0.85f;
+    public const float PreviewMinX = -2.2f;
     /// <summary>Rescue and bottle levels show no goal counters: their rescue counter takes that place.</summary>
     public static readonly Vector2 RescueCounterPos = GoalPos;
     public static readonly Vector2 WordBarPos = new(0, 3.4f);
@@ -39,6 +51,8 @@ public static class GameScene
     public static readonly Vector2 ExitPos = new(-3.0f, -5.55f);
     public static readonly Vector2 ExitSize = new(1.1f, 0.8f);
     public const float GoalCardSeconds = 0.35f;
+    /// <summary>The goal card is 6 units wide; its text keeps a margin of 0.3 on each side.</summary>
+    public const float GoalTextWidth = 5.4f;
     public const float BannerSeconds = 1.6f;
     public const float LimitFontSize = 0.6f;
     public const int MaxGrids = 6;
@@ -51,9 +65,9 @@ public static class GameScene
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.transform.position = CameraStart;
         var root = new GameObject(name + "Root");
-        var ui = Scenes.ScreenRoot(name + "UI");
+        var ui = UiKit.ScreenRoot(name + "UI");
         ui.SetParent(root, false);
-        Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
+        UiKit.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
 
         LevelStartUp.LinkBoard();
         try { if (DifficultyManager.Instance is { } d && d.difficulties.Count == 0) d.Init(); }
@@ -93,15 +107,15 @@ public static class GameScene
         gm.uIBlocker = blocker;
         gm.tutorialManager = TutorialManager.Instance;
         gm.letterTapRecognizer = entry;
-        LevelBoosters.Install(root, ui, entry, gm);
+        LevelBoosters.Install(root, ui, entry, gm, () => TutorialManager.isActive);
         WordEntryHooks.LevelWon = () => gm && gm.gameWon;
         WordEntryHooks.RemovalsRunning = () => gm && gm.moveRunning;
         WordEntryHooks.LevelLongestWord = () => gm ? gm.bestW : "";
         WordEntryHooks.LevelRecordWord = () => gm && gm.recordWord;
         if (Application.isDevelopment) controllerObject.AddComponent<DevLevelStepper>();
         UiKit.LocalizedButton("MAP_BUTTON", ui, "ExitButton", ExitPos, ExitSize, () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
-        Scenery.SeaScenery.Build(root, ui, GridCentre);
-        End.LevelEndScreens.Build(root, ui, gm);
+        SeaScenery.Build(root, ui, GridCentre);
+        LevelEndScreens.Build(root, ui, gm);
         controllerObject.SetActive(true);
         return gm;
     }
@@ -135,16 +149,18 @@ public static class GameScene
     {
         var p = Panel(ui, "ScorePanel", ScorePos, ScorePanelSize);
         UiKit.LocalizedLabel("GAME_SCORE_TITLE", p, "ScoreLabel", new Vector2(0, 0.33f), 0.24f, Theme.Ink);
-        var container = EntryArt.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
-        EntryArt.Preview(container, previewBar, 0.56f);
+        var container = WordEntryBuilder.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
+        var preview = WordEntryBuilder.Preview(container, previewBar, PreviewBelowBar);
+        preview.transform.localScale = new Vector2(PreviewScale);
+        preview.minX = PreviewMinX;
         return new ScoreBarLink(container);
     }
 
     /// <summary>The word bar, confirm and delete buttons and the tap input on the board's letters.</summary>
     static LetterTapRecognizer BuildWordEntry(GameObject ui, ScoreContainer score)
     {
-        var bar = EntryArt.WordBar(ui, WordBarPos);
-        return EntryArt.WordControls(ui, "GamePopovers", bar, score, ConfirmPos, DeleteAllPos, DeletePos);
+        var bar = WordEntryBuilder.WordBar(ui, WordBarPos);
+        return WordEntryBuilder.WordControls(ui, "GamePopovers", bar, score, ConfirmPos, DeleteAllPos, DeletePos);
     }
 
     static Sprite IconSprite(LetterType t) => t switch
@@ -291,7 +307,9 @@ public static class GameScene
         pr.sortingOrder = 1;
         var gc = holder.AddComponent<GoalContainer>();
         gc.card = card;
-        gc.text = UiKit.Label(panel, "GoalText", "", new Vector2(0, -0.9f), 0.3f, Theme.Ink, "PopUps", 3);
+        gc.text = UiKit.Label(panel, "GoalText", "", new Vector2(0, -0.85f), 0.3f, Theme.Ink, "PopUps", 3);
+        // The longest goals (a rescue in German or French) take three lines between the picture and the hint.
+        gc.text.wrapWidth = GoalTextWidth;
         UiKit.LocalizedLabel("TAP_TO_PLAY", panel, "TapHint", new Vector2(0, -1.7f), 0.22f, Theme.Slate, "PopUps", 3, maxWidth: 5.4f);
         var bubble = new GameObject("GoalBubble", panel);
         bubble.transform.localPosition = new Vector2(0, 0.7f);
@@ -320,7 +338,7 @@ public static class GameScene
         var hide = new AnimationClip(GoalContainer.HideState, s)
             .Add("Panel", AnimatedProperty.ScaleX, AnimationCurve.EaseIn(0, 1, s, 0.2f))
             .Add("Panel", AnimatedProperty.ScaleY, AnimationCurve.EaseIn(0, 1, s, 0.2f))
-            .AddEvent(s, () => { gc.Deactivate(); Messenger.Broadcast("GoalHidden"); });
+            .AddEvent(s, () => { gc.Deactivate(); Messenger.Broadcast(LevelMessages.GoalHidden); });
         anim.controller = new AnimatorController().AddState(new AnimationClip("Idle", 0.01f)).AddState(show).AddState(hide);
         gc.animator = anim;
         card.SetActive(false);
@@ -337,7 +355,7 @@ public static class GameScene
         LevelType.Bottle => LetterArt.RescueBottle,
         LevelType.Collectibles => LetterArt.DoubleBackground,
         LevelType.GoldenLetters => LetterArt.GoldenBackground,
-        LevelType.Countdown => new Lexitide.Level.End.ClockSprite(),
+        LevelType.Countdown => new ClockSprite(),
         _ => new StarSprite(),
     };
 

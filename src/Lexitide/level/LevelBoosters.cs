@@ -1,25 +1,22 @@
-using Lexitide.Board;
+using Lexitide.Board.Entry;
 using Lexitide.Boosters;
-using Lexitide.Foundation;
-using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level;
 
 /// <summary>
 /// Puts the boosters into a level scene and tells them what only the level knows: whether a
-/// tutorial runs and which level is played. The bar's crab hops with the win panel's.
+/// tutorial runs (as the scene builder, which holds the tutorial, answers) and which level is played. The bar's crab hops with the win panel's.
 /// </summary>
 public sealed class LevelBoosters : Component
 {
-    public const string GameWonMessage = "GameWon";
-
     public Crab? crab;
     Callback<GameStatistics>? _onWon;
 
-    public static BoostersInScene Install(GameObject root, GameObject ui, LetterTapRecognizer entry, GameManager gm)
+    public static BoostersInScene Install(GameObject root, GameObject ui, LetterTapRecognizer entry, GameManager gm, Func<bool> tutorialActive)
     {
-        BoosterHooks.TutorialActive = () => TutorialManager.isActive;
+        BoosterHooks.TutorialActive = tutorialActive;
         BoosterHooks.LevelNumber = () => gm ? gm.level?.number ?? 0 : 0;
         var boosters = BoostersScene.Build(root, ui, entry);
         gm.shuffle = boosters.shuffle;
@@ -31,11 +28,11 @@ public sealed class LevelBoosters : Component
     protected override void Start()
     {
         _onWon = _ => { if (crab) crab!.Jump(); };
-        Messenger.AddListener(GameWonMessage, _onWon);
+        Messenger.AddListener(LevelMessages.GameWon, _onWon);
     }
 
     protected override void OnDestroy()
     {
-        if (_onWon is not null) Messenger.RemoveListener(GameWonMessage, _onWon);
+        if (_onWon is not null) Messenger.RemoveListener(LevelMessages.GameWon, _onWon);
     }
 }

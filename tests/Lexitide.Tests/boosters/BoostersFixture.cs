@@ -1,10 +1,15 @@
-using Lexitide.Board;
-using Lexitide.Boosters;
-using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
 using Lexitide.Tests.Board;
 using Lexitide.Tests.Support;
+using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
+using Lexitide.Boosters;
+using Lexitide.Economy;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Boosters;
 
@@ -44,13 +49,13 @@ sealed class BoostersFixture : IDisposable
         BoosterHooks.LevelNumber = () => Level;
         BoosterHooks.AddToWord = e => Word.Add(e.letter);
         BoosterHooks.RemoveAllLetters = () => Heard.Lines.Add("RemoveAllLetters");
-        var ui = Scenes.ScreenRoot("UI");
+        var ui = UiKit.ScreenRoot("UI");
         Taps = new GameObject("Taps").AddComponent<LetterTapRecognizer>();
         GoldStore = new GameObject("GoldStore", ui).AddComponent<GoldStorePopover>();
         Scene = BoostersScene.Build(new GameObject("Root"), ui, Taps);
         _onShuffle = () => Scene.shuffle.ShuffleSpawner(Spawner);
         Messenger.AddListener(BoostersMessages.Shuffle, _onShuffle);
-        Heard.Listen<string>(BoostersMessages.TutorialEvent)
+        Heard.Listen<string>(WordsManager.TutorialEventMessage)
             .Listen<Letter>(BoostersMessages.OnPowerUpRemovedLetter)
             .Listen(BoostersMessages.Shuffle, BoostersMessages.ShuffleStarted, BoostersMessages.ShuffleFinished)
             .Listen<PowerUpType, int>(BoostersMessages.PowerUpBought)

@@ -1,8 +1,7 @@
 using System.Globalization;
+using Lexitide.Tests.Support;
 using Lexitide.Board;
 using Lexitide.Boosters;
-using Lexitide.Platform;
-using Lexitide.Tests.Support;
 
 namespace Lexitide.Tests.Boosters;
 

@@ -1,6 +1,9 @@
 using Lexitide.Board;
+using Lexitide.Board.Words;
 using Lexitide.Boosters;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Tests.Boosters;
 
@@ -71,7 +74,7 @@ public sealed class PowerUpsBarTests : IDisposable
     {
         _f.SetStock("2,0,0");
         _f.Press(1);
-        Lexitide.Foundation.Messenger.Broadcast(BoostersMessages.TutorialEvent, buttonEvent);
+        Messenger.Broadcast(WordsManager.TutorialEventMessage, buttonEvent);
         Assert.False(_f.Bar.picking);
     }
 

@@ -1,4 +1,5 @@
 using Lexitide.Boosters;
+using Lexitide.Foundation.Localization;
 
 namespace Lexitide.Tests.Boosters;
 
@@ -67,7 +68,7 @@ public sealed class PowerUpsStoreTests : IDisposable
         Assert.All(Store.prizeViews, v => { Assert.True(v.type3Icon!.activeSelf); Assert.False(v.type1Icon!.activeSelf); Assert.False(v.type2Icon!.activeSelf); });
         Assert.True(Store.powerUp3Big!.activeSelf);
         Assert.False(Store.powerUp1Big!.activeSelf);
-        Assert.Equal("POWER_UP_STORE_SHUFFLE_TITLE", Store.title!.gameObject.GetComponent<Lexitide.Foundation.LocalizedText>()!.key);
+        Assert.Equal("POWER_UP_STORE_SHUFFLE_TITLE", Store.title!.gameObject.GetComponent<LocalizedText>()!.key);
         Store.OnBuyButtonClicked("3");
         Assert.Contains("GoldSpent(12, powerup, Movesx5)", _f.Heard.Lines);
         Assert.Equal("0,0,5", _f.StockText);

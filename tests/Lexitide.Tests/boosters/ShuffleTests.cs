@@ -1,10 +1,11 @@
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Boosters;
-using Lexitide.Foundation;
-using Lexitide.Platform;
 using Lexitide.Tests.Board;
 using Lexitide.Tests.Support;
+using Lexitide.Board;
+using Lexitide.Boosters;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Tests.Boosters;
 

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
-using Lexitide.Foundation;
 using Lexitide.Tests.Support;
+using Lexitide.Boosters;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Tests.E2E;
 

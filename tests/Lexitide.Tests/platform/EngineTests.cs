@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Platform;
 
@@ -201,6 +202,35 @@ public sealed class EngineTests : IDisposable
         c.size = new Vector2(2, 2);
         c.usePhysics = false;
         return g.AddComponent<TapCounter>();
+    }
+
+    sealed class FrameRecorder : Component, ITapHandler
+    {
+        public readonly List<string> Calls = new();
+        public void OnTap(PointerEvent e) => Calls.Add("tap");
+        protected internal override void Update() => Calls.Add("Update");
+        protected internal override void LateUpdate() => Calls.Add("LateUpdate");
+        public void Later() => Calls.Add("delayed call");
+        public IEnumerator NextFrame()
+        {
+            yield return null;
+            Calls.Add("timed step");
+        }
+    }
+
+    [Fact]
+    public void A_frame_dispatches_input_first_and_runs_delayed_calls_between_the_timed_steps_and_the_late_updates()
+    {
+        new GameObject("cam").AddComponent<Camera>();
+        var g = Button("button", "Letters", 0, Vector2.Zero).gameObject;
+        var r = g.AddComponent<FrameRecorder>();
+        _host.Step();
+        r.StartCoroutine(r.NextFrame());
+        r.Invoke(nameof(FrameRecorder.Later), 0.01f);
+        _host.Tap(new Vector2(Canvas.Width / 2f, Canvas.Height / 2f));
+        r.Calls.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "tap", "Update", "timed step", "delayed call", "LateUpdate" }, r.Calls);
     }
 
     [Fact]

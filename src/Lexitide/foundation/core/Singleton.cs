@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Core;
 
 /// <summary>
 /// Base of the game's managers: one instance per class, found in the loaded scenes or made on
@@ -44,11 +44,23 @@ public abstract class Singleton<T> : Component where T : Component, new()
                         var go = new GameObject("(singleton) " + TypeName);
                         _instance = go.AddComponent<T>();
                         GameObject.DontDestroyOnLoad(go);
+                        // The start-up order shows in the log: which manager came when.
+                        Log.Info("[Singleton] made " + TypeName);
                     }
                     else Log.Info("[Singleton] Using instance already created: " + _instance.gameObject.name);
                 }
                 return _instance;
             }
+        }
+    }
+
+    /// <summary>The instance of this run if one is made or placed; unlike <see cref="Instance"/> it never makes one.</summary>
+    public static T? Existing
+    {
+        get
+        {
+            SyncWorld();
+            lock (_lock) return _instance is { } i && i ? i : null;
         }
     }
 

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Lexitide.Config;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Localization;
 
 /// <summary>
 /// Every text the player reads, from the table "strings": one row per key, one column per
@@ -30,6 +31,12 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     float _loadTime;
     // The start-up load may happen at time 0 of the run, so the due reload has its own flag.
     bool _reloadDue;
+
+    /// <summary>
+    /// Reads the table "strings" (<see cref="StringsConfig"/>) as it stands now; the configuration
+    /// files fill it at boot. Empty, every text is empty.
+    /// </summary>
+    public static Func<string>? ReadTable { get; set; }
 
     public SupportedLanguages CurrentLanguage => currentLanguage;
 
@@ -132,7 +139,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         var strings = new Dictionary<string, string>(StringComparer.Ordinal);
         _strings = strings;
         string table;
-        try { table = ConfigFilesManager.Instance?.GetConfig(StringsConfig, false) ?? ""; }
+        try { table = ReadTable?.Invoke() ?? ""; }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             BugReport.Send($"[LocalizationManager] LoadStrings: the table cannot be read: {e}");

@@ -1,6 +1,7 @@
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Localization;
 
 /// <summary>Keeps the text beside it in the player's language, also across language changes.</summary>
 public sealed class LocalizedText : Component
@@ -28,8 +29,10 @@ public sealed class LocalizedText : Component
         var label = GetComponent<TextRenderer>();
         if (label is null || label == null) return;
         if (string.IsNullOrEmpty(key)) key = label.text;
-        var manager = LocalizationManager.Instance;
-        if (manager == null) return;
+        // A label made before the start-up (the loading screen's) must not make the manager ahead
+        // of the save store: it takes its words when the start-up reads the texts.
+        var manager = LocalizationManager.Existing;
+        if (manager is null) return;
         var text = manager!.GetText(key);
         label.text = capitalize ? text.ToUpperInvariant() : text;
     }

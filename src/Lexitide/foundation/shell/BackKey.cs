@@ -1,6 +1,7 @@
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// The back key (Escape on the desktop) closes what was opened last: screens push a back action
@@ -19,10 +20,7 @@ public sealed class AndroidBackButtonManager : Singleton<AndroidBackButtonManage
     }
 
     readonly List<Entry> callbackStack = new();
-    static AndroidBackButtonManager? _live;
 
-    /// <summary>The manager if it is up, without making one (for owners leaving as the run ends).</summary>
-    public static AndroidBackButtonManager? Existing => _live is { } m && m ? m : null;
     Action? getAction;
 
     public int Count => callbackStack.Count;
@@ -30,7 +28,6 @@ public sealed class AndroidBackButtonManager : Singleton<AndroidBackButtonManage
     protected override void Awake()
     {
         SetInstance(this);
-        _live = this;
         GameObject.DontDestroyOnLoad(gameObject);
         World.Current.SceneEntered += OnSceneEntered;
     }
@@ -38,7 +35,6 @@ public sealed class AndroidBackButtonManager : Singleton<AndroidBackButtonManage
     protected override void OnDestroy()
     {
         World.Current.SceneEntered -= OnSceneEntered;
-        if (ReferenceEquals(_live, this)) _live = null;
         base.OnDestroy();
     }
 

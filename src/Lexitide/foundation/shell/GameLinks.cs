@@ -1,48 +1,47 @@
-using Lexitide.Platform;
-using Lexitide.Level;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
-/// What the shell asks of the level catalogue, answered by its manager; tests put their own
-/// answers in place.
+/// What the shell asks of the level catalogue. The game fills these at boot with its catalogue's
+/// answers; tests put their own. Unfilled, the shell sees an empty catalogue: no level is
+/// selected, the player is on level 0 and nothing is selected to play.
 /// </summary>
 public static class LevelCatalogueLink
 {
     /// <summary>The player's current level on the map (picks the loading screen's help banner).</summary>
-    public static Func<int> CurrentUserLevel { get; set; } = ManagerCurrentUserLevel;
-    /// <summary>Stars of the first level of the catalogue.</summary>
-    public static Func<int> FirstLevelStars { get; set; } = ManagerFirstLevelStars;
+    public static Func<int>? CurrentUserLevel { get; set; }
+    /// <summary>Stars of the first level of the catalogue (0 for an empty one).</summary>
+    public static Func<int>? FirstLevelStars { get; set; }
     /// <summary>Makes the first level of the catalogue the selected one.</summary>
-    public static Action SelectFirstLevel { get; set; } = ManagerSelectFirstLevel;
+    public static Action? SelectFirstLevel { get; set; }
     /// <summary>A level is selected and it is a level of the event map.</summary>
-    public static Func<bool> SelectedLevelIsEvent { get; set; } = () => LevelsManager.Instance?.selectedLevel?.isEvent ?? false;
+    public static Func<bool>? SelectedLevelIsEvent { get; set; }
     /// <summary>A level is selected and it is a hard level.</summary>
-    public static Func<bool> SelectedLevelIsHard { get; set; } = () => LevelsManager.Instance?.selectedLevel?.isHardLevel ?? false;
+    public static Func<bool>? SelectedLevelIsHard { get; set; }
 
-    static int ManagerCurrentUserLevel() => LevelsManager.Instance?.currentUserLevel ?? 0;
+    internal static int UserLevel() => CurrentUserLevel?.Invoke() ?? 0;
+    internal static int StarsOfFirstLevel() => FirstLevelStars?.Invoke() ?? 0;
+    internal static bool IsEventSelected() => SelectedLevelIsEvent?.Invoke() ?? false;
+    internal static bool IsHardSelected() => SelectedLevelIsHard?.Invoke() ?? false;
 
-    // An empty catalogue reads as a level without stars: Play still goes to the first level.
-    static int ManagerFirstLevelStars() => LevelsManager.Instance?.levels is { Count: > 0 } levels ? levels[0].stars : 0;
-
-    static void ManagerSelectFirstLevel()
+    internal static void SelectFirst()
     {
-        if (LevelsManager.Instance is { } manager && manager.levels is { Count: > 0 } levels) manager.selectedLevel = levels[0];
-        else BugReport.Send("[HomeUIManager] the level catalogue is empty: no level to select");
+        if (SelectFirstLevel is { } select) select();
+        else BugReport.Send("[HomeUIManager] no level catalogue: no level to select");
     }
 
-    /// <summary>Back to the manager's answers (a new run of the engine world in tests).</summary>
+    /// <summary>Empties the links (a new run of the engine world in tests).</summary>
     public static void Reset()
     {
-        CurrentUserLevel = ManagerCurrentUserLevel;
-        FirstLevelStars = ManagerFirstLevelStars;
-        SelectFirstLevel = ManagerSelectFirstLevel;
-        SelectedLevelIsEvent = () => LevelsManager.Instance?.selectedLevel?.isEvent ?? false;
-        SelectedLevelIsHard = () => LevelsManager.Instance?.selectedLevel?.isHardLevel ?? false;
+        CurrentUserLevel = FirstLevelStars = null;
+        SelectFirstLevel = null;
+        SelectedLevelIsEvent = SelectedLevelIsHard = null;
     }
 }
 
-/// <summary>What the shell asks of the piggy bank until its manager answers directly.</summary>
+/// <summary>What the shell asks of the piggy bank: false, the default, lets a won level be left at once.</summary>
 public static class PiggyBankLink
 {
     /// <summary>The piggy banner plays before a won level is left.</summary>
@@ -51,7 +50,7 @@ public static class PiggyBankLink
 
 /// <summary>
 /// The dictionary reload the settings ask for after a language change. The dictionary loader
-/// fills it; it must end in "WordsLoaded". Until then the words count as loaded at once.
+/// fills it; it must end in "WordsLoaded". A build without a loader counts the words as loaded at once.
 /// </summary>
 public static class DictionaryLink
 {

@@ -1,12 +1,14 @@
 using System.Collections;
-using Lexitide.Config;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
-/// The managers the start-up reaches that belong to later parts of the game. Each is called in
-/// its place in the start-up order once its part fills it in; an empty one is skipped.
+/// The managers above the shell that the start-up reaches. The game fills them at boot; each is
+/// called in its place in the start-up order, and an empty one is skipped.
 /// </summary>
 public static class StartUpHooks
 {
@@ -21,15 +23,23 @@ public static class StartUpHooks
     public static Action? LocalNotificationsInit { get; set; }
     /// <summary>Reaches the in-app purchase manager (which makes it) and clears its pending purchase callback.</summary>
     public static Action? InAppsReach { get; set; }
-    /// <summary>
-    /// Builds the letter frequency and score tables from the texts current once the version is
-    /// known; empty, the letter tables' own manager does it.
-    /// </summary>
+    /// <summary>Builds the letter frequency and score tables from the texts current once the version is known.</summary>
     public static Action? LetterTablesInit { get; set; }
+    /// <summary>Refreshes every configuration file once the version is known (the remote folder is the version's).</summary>
+    public static Action? ConfigFilesUpdate { get; set; }
+    /// <summary>
+    /// The timed reading of the app version; it calls back with the version read (empty when the
+    /// request failed). Empty, the game runs without a version: the callback runs at once.
+    /// </summary>
+    public static Func<Action<string>, IEnumerator>? ReadAppVersion { get; set; }
+    /// <summary>Records that this run has no version, should its reading break off.</summary>
+    public static Action? AppVersionUnreadable { get; set; }
 
     public static void Reset()
     {
-        AnalyticsInit = WordsInit = AdsInit = GameServicesInit = GeoIpInit = MessagesGiftsInit = PowerUpsInit = LocalNotificationsInit = InAppsReach = LetterTablesInit = null;
+        AnalyticsInit = WordsInit = AdsInit = GameServicesInit = GeoIpInit = MessagesGiftsInit = PowerUpsInit = LocalNotificationsInit = InAppsReach = LetterTablesInit = ConfigFilesUpdate = null;
+        AppVersionUnreadable = null;
+        ReadAppVersion = null;
     }
 }
 
@@ -96,14 +106,18 @@ public sealed class HomeUIManager : Component
         foreach (var label in World.Current.FindObjectsOfType<LocalizedText>()) label.Translate();
     }
 
-    /// <summary>Until the dictionary loader is part of the game there is nothing to wait for.</summary>
+    /// <summary>A build without a dictionary loader has nothing to wait for.</summary>
     static void NoDictionaryLoader()
     {
         Log.Info("[HomeUIManager] no dictionary loader in this build: the words count as loaded");
         Messenger.Broadcast(WordsLoadedMessage);
     }
 
-    void LoadAppVersion() => StartCoroutine(VersionThenCallback(AppVersion.LoadVersion(() => OnAppVersionLoaded(AppVersion.appVersion ?? ""))));
+    void LoadAppVersion()
+    {
+        if (StartUpHooks.ReadAppVersion is not { } read) { OnAppVersionLoaded(""); return; }
+        StartCoroutine(VersionThenCallback(read(OnAppVersionLoaded)));
+    }
 
     /// <summary>
     /// Runs the version reading; should it break off for any reason, the callback still runs with
@@ -122,7 +136,7 @@ public sealed class HomeUIManager : Component
             catch (Exception e)
             {
                 BugReport.Send($"[HomeUIManager] reading the app version failed: {e.Message}; the game goes on without it");
-                AppVersion.appVersion ??= "";
+                StartUpHooks.AppVersionUnreadable?.Invoke();
                 OnAppVersionLoaded("");
                 yield break;
             }
@@ -137,8 +151,8 @@ public sealed class HomeUIManager : Component
         _versionCallbackRan = true;
         Log.Info($"[HomeUIManager] app version \"{version.Trim()}\"");
         Step("InAppsManager", StartUpHooks.InAppsReach);
-        Step("ConfigFilesManager.UpdateAll", () => ConfigFilesManager.Instance?.UpdateAll());
-        Step("DifficultyManager.Init", StartUpHooks.LetterTablesInit ?? (() => Board.DifficultyManager.Instance?.Init()));
+        Step("ConfigFilesManager.UpdateAll", StartUpHooks.ConfigFilesUpdate);
+        Step("DifficultyManager.Init", StartUpHooks.LetterTablesInit);
     }
 
     protected override void Start()
@@ -187,9 +201,9 @@ public sealed class HomeUIManager : Component
     {
         Messenger.Broadcast(FtueStepMessage, 5);
         string scene;
-        if (LevelCatalogueLink.FirstLevelStars() <= 0)
+        if (LevelCatalogueLink.StarsOfFirstLevel() <= 0)
         {
-            LevelCatalogueLink.SelectFirstLevel();
+            LevelCatalogueLink.SelectFirst();
             scene = Scenes.Game;
         }
         else scene = Scenes.Map;

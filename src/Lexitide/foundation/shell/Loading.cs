@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// Every scene change goes behind the loading screen: the tide covers the old screen, the old
@@ -86,7 +88,7 @@ public sealed class LoadingManager : Component
 
     void ChooseBanner()
     {
-        int level = LevelCatalogueLink.CurrentUserLevel();
+        int level = LevelCatalogueLink.UserLevel();
         int n = helpBanners.Length;
         if (n == 0) return;
         int pick = level switch
@@ -100,7 +102,7 @@ public sealed class LoadingManager : Component
         };
         if (pick < 0) return;
         for (int i = 0; i < n; i++) helpBanners[i]?.SetActive(i == pick);
-        if (level >= 10 && LevelCatalogueLink.SelectedLevelIsHard()) hardLevelDecorations?.SetActive(true);
+        if (level >= 10 && LevelCatalogueLink.IsHardSelected()) hardLevelDecorations?.SetActive(true);
     }
 
     void OnLoadingAnimationFinished()
@@ -205,7 +207,7 @@ public sealed class LoadSceneButtonAction : ButtonListener
             BugReport.Send($"[LoadSceneButtonAction] no loading manager to open {sceneName}");
             return;
         }
-        if (LevelCatalogueLink.SelectedLevelIsEvent()) { loading.LoadLevel(Scenes.MapEvent, toDestroy); return; }
+        if (LevelCatalogueLink.IsEventSelected()) { loading.LoadLevel(Scenes.MapEvent, toDestroy); return; }
         if (PiggyBankLink.ShowBannerAfterWinLevel())
         {
             Messenger.Broadcast(LevelWinContinueMessage, sceneName, toDestroy);

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
+using Lexitide.Platform.Engine.Effects;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// The loading screen: a tide of deep water that rolls up over the screen with foam on its
@@ -27,7 +29,7 @@ public static class LoadingScreenBuilder
 
     public static LoadingManager Build()
     {
-        var root = Scenes.ScreenRoot("Loading");
+        var root = UiKit.ScreenRoot("Loading");
         root.AddComponent<AnimationEvents>();
         var clouds = new GameObject("Clouds", root);
         clouds.AddComponent<CanvasGroup>();
@@ -133,7 +135,7 @@ public static class LoadingScreenBuilder
 
         var anim = root.AddComponent<Animator>();
         anim.useUnscaledTime = true;
-        anim.controller = Controller;
+        anim.controller = TideAnimation;
 
         var mgr = root.AddComponent<LoadingManager>();
         mgr.clouds = clouds;
@@ -166,7 +168,7 @@ public static class LoadingScreenBuilder
 
     static AnimatorController? _controller;
 
-    public static AnimatorController Controller => _controller ??= Make();
+    public static AnimatorController TideAnimation => _controller ??= Make();
 
     static AnimatorController Make()
     {

@@ -1,6 +1,8 @@
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// Base of every popover: shows itself over the screen with its "Show" animation, hides with
@@ -35,8 +37,8 @@ public class Popover : Component
 
     /// <summary>
     /// On the event screens a popover may hand over to the event map's level window. The window
-    /// belongs to the event map; until it exists the hand-over is asked through this hook, which
-    /// answers whether it took the show.
+    /// belongs to the event map: a screen that has one fills this hook, which answers whether it
+    /// took the show. Empty, the popover shows itself.
     /// </summary>
     public Func<bool>? popoverEvent;
 

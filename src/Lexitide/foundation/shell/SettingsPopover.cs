@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// The settings behind the gear: the sound switch, the game-services section, the support desk
@@ -194,7 +196,7 @@ public static class SettingsScreen
         var services = new GameObject("GPlaySection", panel);
         UiKit.LocalizedLabel("GAME_SERVICES", services, "Label", new Vector2(left, y), RowLabelSize, Theme.Ink, "PopUps", 6, maxWidth: size.X - 2.6f)
             .alignment = TextAlign.Left;
-        // Signing in belongs to the game services; until they are part of the game the switch rests off.
+        // Signing in belongs to the game services, which run without a sign-in here: the switch rests off.
         var signIn = UiKit.Switch(services, "SignInButton", new Vector2(right, y), false);
         signIn.SetEnabled(false);
         pop.gPlaySection = services;

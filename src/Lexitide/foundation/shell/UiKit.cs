@@ -1,7 +1,10 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Foundation.Localization;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
+using Lexitide.Platform.Engine.Effects;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// The look of the shell's pieces, built in code: rounded sea-glass buttons that sink under the
@@ -118,9 +121,7 @@ public static class UiKit
 
     public static TextRenderer Label(GameObject parent, string name, string text, Vector2 pos, float size, Color color, string layer = "UI", int order = 5)
     {
-        var t = Scenes.Label(parent, name, text, pos, size, color, layer);
-        t.sortingOrder = order;
-        return t;
+        return TextRenderer.Create(parent, name, text, pos, size, color, layer, order);
     }
 
     /// <summary>
@@ -269,6 +270,57 @@ public static class UiKit
         var q = LocalizedButton("QUIT_BUTTON", panel, "QuitButton", new Vector2(0, -1.5f), new Vector2(3.2f, ButtonHeight), null, ButtonStyle.Coral, "PopUps", 10);
         q.gameObject.AddComponent<QuitButton>();
         return pop;
+    }
+
+    /// <summary>A full-canvas sea gradient behind everything.</summary>
+    public static GameObject Backdrop(GameObject ui, Color top, Color bottom)
+    {
+        var bg = new GameObject("Backdrop", ui);
+        var r = bg.AddComponent<SpriteRenderer>();
+        r.sprite = new PanelSprite { top = top, bottom = bottom, roundness = 0 };
+        r.size = new Vector2(Canvas.Width, Canvas.Height) / Canvas.PixelsPerUnit;
+        r.sortingLayerName = "Background";
+        return bg;
+    }
+
+    /// <summary>How the bubbles of a sea screen drift up.</summary>
+    public readonly record struct BubbleDrift(float rate, float spread, float speedMin, float speedMax,
+        float lifetimeMin, float lifetimeMax, float sizeMin, float sizeMax, float alpha);
+
+    /// <summary>The sea at the foot of a screen: rolling waves and bubbles drifting up behind everything.</summary>
+    public static void SeaFoot(GameObject ui, float wavesY, float wavesHeight, BubbleDrift drift)
+    {
+        var waves = new GameObject("Waves", ui);
+        waves.transform.localPosition = new Vector2(0, wavesY);
+        var w = waves.AddComponent<WaterWavesRenderer>();
+        w.size = new Vector2(Canvas.Width / Canvas.PixelsPerUnit, wavesHeight);
+        w.sortingLayerName = "Background";
+        w.sortingOrder = 2;
+
+        var bubbles = new GameObject("Bubbles", ui);
+        bubbles.transform.localPosition = new Vector2(0, -6.6f);
+        var p = bubbles.AddComponent<ParticleSystem>();
+        p.loop = true;
+        p.duration = 4f;
+        p.rateOverTime = drift.rate;
+        p.shapeRadius = 3.4f;
+        p.direction = 90f;
+        p.spread = drift.spread;
+        p.startSpeedMin = drift.speedMin; p.startSpeedMax = drift.speedMax;
+        p.startLifetimeMin = drift.lifetimeMin; p.startLifetimeMax = drift.lifetimeMax;
+        p.startSizeMin = drift.sizeMin; p.startSizeMax = drift.sizeMax;
+        p.startColor = new Color(1, 1, 1, drift.alpha);
+        p.shape = ParticleShape.Glow;
+        p.sortingLayerName = "Background";
+        p.sortingOrder = 1;
+    }
+
+    /// <summary>The root of a screen laid out on the canvas rather than in the world.</summary>
+    public static GameObject ScreenRoot(string name)
+    {
+        var root = new GameObject(name);
+        root.AddComponent<ScreenSpace>();
+        return root;
     }
 }
 

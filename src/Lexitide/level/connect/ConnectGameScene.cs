@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Art;
+using Lexitide.Boosters;
 using Lexitide.Foundation;
-using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level.Connect;
 
@@ -52,10 +54,10 @@ public static class ConnectGameScene
     {
         new GameObject("Main Camera").AddComponent<Camera>();
         var root = new GameObject("ConnectGameRoot");
-        var ui = Scenes.ScreenRoot("ConnectGameUI");
+        var ui = UiKit.ScreenRoot("ConnectGameUI");
         ui.SetParent(root, false);
-        Scenes.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
-        Scenes.SeaFoot(ui, -5.6f, 1.8f, new Scenes.BubbleDrift(2.5f, 10f, 0.5f, 1.1f, 7f, 11f, 0.05f, 0.16f, 0.3f));
+        UiKit.Backdrop(ui, Theme.SeaTop, Theme.SeaDeep);
+        UiKit.SeaFoot(ui, -5.6f, 1.8f, new UiKit.BubbleDrift(2.5f, 10f, 0.5f, 1.1f, 7f, 11f, 0.05f, 0.16f, 0.3f));
 
         var title = UiKit.LocalizedLabel("DAILY_CHALLENGE_TITLE", ui, "Title", TitlePos, 0.52f, Theme.Foam, "UI", 5, maxWidth: TitleWidth);
         title.outlineWidth = 0.035f;
@@ -445,7 +447,7 @@ public sealed class ConnectSceneBackKey : Component
 public static class ChallengeArt
 {
     public static readonly Sprite Chest = new ChestSprite();
-    public static readonly Sprite ArrowDown = new ArrowSprite();
+    public static readonly Sprite ArrowDown = new DownArrowSprite();
     public static readonly Sprite Shuffle = new ShuffleSprite();
     public static readonly Sprite TeaserPicture = new TeaserSprite();
 
@@ -475,7 +477,7 @@ public static class ChallengeArt
         }
     }
 
-    sealed class ArrowSprite : Sprite
+    sealed class DownArrowSprite : Sprite
     {
         public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
         {

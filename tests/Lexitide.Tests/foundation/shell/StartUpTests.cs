@@ -1,6 +1,13 @@
+using Lexitide.Board;
 using Lexitide.Config;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level.End;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Foundation.Shell;
 
@@ -50,6 +57,19 @@ public sealed class StartUpTests : IDisposable
         // The dictionary loads over the first frames.
         f.Host.StepUntil(() => _trace.Contains(LoadingManager.LevelLoadedMessage), 30);
         Assert.Equal(new[] { "FTUEStep 1", LoadingManager.LevelLoadedMessage, "FTUEStep 4" }, _trace);
+    }
+
+    [Fact]
+    public void No_manager_is_made_before_the_save_store_is_read()
+    {
+        using var log = new LogCapture();
+        Boot();
+        var lines = log.Lines.Select(l => l.text).ToList();
+        int read = lines.FindIndex(l => l.StartsWith("[MultiUserPlayerPrefs] Init: the save store is read", StringComparison.Ordinal));
+        Assert.True(read >= 0, "the save store was never read");
+        Assert.DoesNotContain(lines.Take(read), l => l.StartsWith("[Singleton] made ", StringComparison.Ordinal));
+        // The managers of the start-up do come, after it.
+        Assert.Contains("[Singleton] made LocalizationManager", lines.Skip(read));
     }
 
     [Fact]
@@ -131,7 +151,7 @@ public sealed class StartUpTests : IDisposable
         f.Host.StepUntil(() => !LoadingManager.Instance!.IsCovering, 200);
         f.Host.Press(GameKey.Back);
         f.Host.Step(15);
-        var pause = GameObject.Find("PausePopover")!.GetComponent<Lexitide.Level.End.PausePopover>()!;
+        var pause = GameObject.Find("PausePopover")!.GetComponent<PausePopover>()!;
         Assert.True(pause.IsShown());
         Assert.Equal(Scenes.Game, f.Host.World.ActiveSceneName);
 
@@ -167,7 +187,7 @@ public sealed class StartUpTests : IDisposable
             "MultiUserPlayerPrefs.Init", "LocalizationManager.Init", "WordsManager.Init", "FTUEStep 1",
             "AppVersion.LoadVersion", "ConfigFilesManager.UpdateAll", "DifficultyManager.Init",
         }, steps);
-        Assert.NotEmpty(Lexitide.Board.DifficultyManager.Instance!.difficulties);
+        Assert.NotEmpty(DifficultyManager.Instance!.difficulties);
         Assert.Equal("1.0.0", AppVersion.appVersion?.Trim());
         Assert.Equal("Play", LocalizationManager.Instance!.GetText("PLAY_BUTTON"));
         // The refresh asked every configuration file, so each one is in memory from now on.

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Lexitide.Economy;
+namespace Lexitide.Config;
 
 /// <summary>What one product of the gold store grants: gold and, for bundles, power-ups.</summary>
 public sealed class ItemStore

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Lexitide.Economy;
+namespace Lexitide.Config;
 
 /// <summary>A time-limited offer of the remote "SpecialOffers" list: who gets it, what it sells, how long it runs.</summary>
 public sealed class SpecialOfferInfo
