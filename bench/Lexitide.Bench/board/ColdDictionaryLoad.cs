@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Lexitide.Platform;
 using Lexitide.Board.Words;
 using Lexitide.Foundation.Localization;
 using Lexitide.Foundation.Save;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Lexitide.Platform;
 using Lexitide.Board.Words;
 using Lexitide.Foundation.Localization;
 using Lexitide.Platform.Hosts;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Lexitide.Platform;
 using Lexitide.Foundation.Save;
 using Lexitide.Platform.Hosts;
 

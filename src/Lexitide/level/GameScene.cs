@@ -86,6 +86,7 @@ public static class GameScene
         var entry = BuildWordEntry(ui, score.container);
         var goals = BuildGoalIndicator(ui);
         var rescue = BuildRescueCounter(ui);
+        AimRescueFlights(ui, rescue, level?.gridSize ?? LevelData.FallbackGridSize);
         var card = BuildGoalCard(ui);
         var banner = BuildBanner(ui);
         var five = BuildFiveWordsLeft(ui);
@@ -274,6 +275,22 @@ public static class GameScene
             });
         }
         return c;
+    }
+
+    /// <summary>
+    /// Rescued items fly to the counter's (first) picture. A bottle first bobs up to the top of
+    /// grid 0, where every rescue happens and the camera then stands, and sets off from there.
+    /// </summary>
+    static void AimRescueFlights(GameObject ui, RescueCounter rescue, int gridSize)
+    {
+        var bonus = ui.GetComponent<BonusAnimations>();
+        if (bonus is null)
+        {
+            BugReport.Send("[GameScene] the word controls have no bonus animations: rescued items would not fly");
+            return;
+        }
+        bonus.rescueParticlesDestination = rescue.container ?? rescue.gameObject;
+        bonus.bottleY = BoardGrid.Top(GridCentre, Math.Clamp(gridSize, 4, 6));
     }
 
     static GameObject PictureOf(Sprite sprite)

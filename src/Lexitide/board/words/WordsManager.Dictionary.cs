@@ -1,5 +1,4 @@
 using System.Collections;
-using Lexitide.Platform;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Localization;
 using Lexitide.Foundation.Shell;

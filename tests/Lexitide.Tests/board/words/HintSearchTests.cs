@@ -1,4 +1,3 @@
-using Lexitide.Platform;
 using Lexitide.Board.Words;
 using Lexitide.Foundation.Localization;
 using Lexitide.Platform.Engine;
