@@ -724,10 +724,17 @@ public sealed class MoneyTextPropertyTests : IDisposable
     public void Random_money_texts_never_throw_out_of_their_readers()
     {
         var pop = new GameObject("Push").AddComponent<PushRewardPopover>();
-        Prop.ForAll(Gen.Elements(Pieces).ArrayOf().Select(string.Concat).ToArbitrary(), text =>
+        var bank = PiggyBank.Instance!;
+        // Random texts of the readers' own pieces, and the built-in "piggy" value with a slice cut out or replaced.
+        var random = Gen.Elements(Pieces).ArrayOf().Select(string.Concat);
+        const string piggy = FirebaseManager.PIGGY_DEFAULT_VALUE;
+        var mutated = Gen.Choose(0, piggy.Length).SelectMany(a => Gen.Choose(a, piggy.Length), (a, b) => (a, b))
+            .SelectMany(_ => Gen.Elements(Pieces), (ab, piece) => piggy[..ab.a] + piece + piggy[ab.b..]);
+        Prop.ForAll(Gen.OneOf(random, mutated).ToArbitrary(), text =>
         {
             InAppsManager.Read(text);
             pop.Read(text);
+            bank.Configure(text);
             GameConfigManager.StoreText = () => text;
             GameConfigManager.CurrentSpecialOfferInfo();
             GameConfigManager.GetItemStoreById("10xgold");
