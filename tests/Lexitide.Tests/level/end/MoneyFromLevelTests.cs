@@ -1,9 +1,9 @@
 using Lexitide.Tests.Level.Play;
 using Lexitide.Config;
 using Lexitide.Economy;
+using Lexitide.Foundation;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Save;
-using Lexitide.Foundation;
 using Lexitide.Foundation.Shell;
 using Lexitide.Level;
 using Lexitide.Level.End;
