@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Boosters;
 using Lexitide.Economy.Art;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Core;
