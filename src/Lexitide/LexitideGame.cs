@@ -77,13 +77,23 @@ public sealed class LexitideGame : IGame
             WordPlaygroundScene = options.Dev ? Board.WordPlayground.SceneName : null,
         };
         world.RegisterScene(StartScene, ctx => HomeScreen.Build(ctx, entries));
-        world.RegisterScene(Scenes.Game, ctx => WithEditor(Level.GameScene.BuildGame, ctx));
-        world.RegisterScene(Scenes.GameEvent, ctx => WithEditor(Level.GameScene.BuildGameEvent, ctx));
+        world.RegisterScene(Scenes.Game, ctx => WithEditor(WithTutorial(Level.GameScene.BuildGame), ctx));
+        world.RegisterScene(Scenes.GameEvent, ctx => WithEditor(WithTutorial(Level.GameScene.BuildGameEvent), ctx));
         world.RegisterScene(Scenes.ConnectGame, ctx => Level.Connect.ConnectGameScene.Build(ctx));
         foreach (var name in new[] { Scenes.Map, Scenes.MapEvent, Scenes.FacebookGifts })
             world.RegisterScene(name, ctx => PlaceholderScreen.Build(ctx, name, entries));
         if (options.Dev) Board.WordPlayground.Register(world);
     }
+
+    /// <summary>
+    /// A level scene with its tutorial layer, built first: the tutorial manager must have started
+    /// when the level controller hands it the first grid.
+    /// </summary>
+    static Action<SceneContext> WithTutorial(Action<SceneContext> build) => ctx =>
+    {
+        Map.TutorialScene.Build(ctx);
+        build(ctx);
+    };
 
     /// <summary>A level scene, with the designers' editor over it in a development run.</summary>
     static void WithEditor(Action<SceneContext> build, SceneContext ctx)
