@@ -48,6 +48,7 @@ public sealed class LexitideGame : IGame
         LevelCatalogueLink.SelectedLevelIsHard ??= () => Level.LevelsManager.Instance?.selectedLevel?.isHardLevel ?? false;
         // A --script finds letters and words on the board through the level's answers.
         Level.ScriptedPlay.Install();
+        Map.TutorialScript.Install();
     }
 
     /// <summary>

@@ -35,12 +35,13 @@ public static class TutorialScene
     public const float HintsPatchY = -0.3f;
     /// <summary>
     /// The message box's position from the file (about -0.45) is read in units of this anchor:
-    /// -0.45 puts it between the board and the word bar, 0 over the score, -2 under the board.
+    /// -0.45 puts it between the board and the word bar, -1.4 over the middle of the board.
     /// </summary>
-    public static readonly Vector2 MessageAnchorPos = new(0, 4.15f);
+    public static readonly Vector2 MessageAnchorPos = new(0, 4.2f);
     public const float MessageAnchorScale = 4f;
-    public static readonly Vector2 MessageBoxSize = new(6.6f, 1.75f);
-    public const float MessageTextSize = 0.3f;
+    public static readonly Vector2 MessageBoxSize = new(6.8f, 1.2f);
+    public static readonly Vector2 OkButtonSize = new(1.35f, 0.72f);
+    public const float MessageTextSize = 0.27f;
     /// <summary>The gradient's file positions (2 up, 3.5 down, scale ±20) map onto the canvas through this anchor.</summary>
     public static readonly Vector2 GradientAnchorPos = new(0, -1.9f);
     public const float GradientAnchorScale = 0.692f;
@@ -93,11 +94,15 @@ public static class TutorialScene
         gradientAnchor.transform.localScale = new Vector2(1, GradientAnchorScale);
         m.gradient = new GameObject("Gradient", gradientAnchor);
         var gr = m.gradient.AddComponent<SpriteRenderer>();
-        gr.sprite = new PanelSprite { roundness = 0 };
+        var dark = Theme.Abyss.WithAlpha(GradientAlpha);
+        var clear = Theme.Abyss.WithAlpha(0f);
+        var shade = m.gradient.AddComponent<TutorialGradient>();
+        shade.up = new PanelSprite { roundness = 0, top = dark, bottom = clear };
+        shade.down = new PanelSprite { roundness = 0, top = clear, bottom = dark };
+        gr.sprite = shade.up;
         gr.size = new Vector2(Canvas.Width / Canvas.PixelsPerUnit, 1);
         gr.sortingLayerName = "Tutorial";
         gr.sortingOrder = 1;
-        m.gradient.AddComponent<TutorialGradient>().alpha = GradientAlpha;
 
         var light = new GameObject("Light", g);
         m.lightRenderer = light.AddComponent<SpotlightRenderer>();
@@ -111,7 +116,7 @@ public static class TutorialScene
         m.messageContainer = MessageBox(g, out var ok);
         var tap = g.AddComponent<TutorialOkTapRecognizer>();
         tap.tutorialOkButton = ok;
-        m.gameCamera = null;
+        g.AddComponent<TutorialViewGate>();
         g.SetActive(true);
         return m;
     }
@@ -158,11 +163,11 @@ public static class TutorialScene
         panel.size = MessageBoxSize;
         panel.sortingLayerName = "Tutorial";
         panel.sortingOrder = 5;
-        var mascot = SpriteRenderer.Create(box, "Mascot", new BubbleSprite { body = Theme.BubbleBody, rim = Theme.BubbleRim }, new Vector2(-MessageBoxSize.X / 2 + 0.2f, MessageBoxSize.Y / 2 - 0.1f), new Vector2(0.9f), "Tutorial", 6);
-        UiKit.Label(mascot.gameObject, "Mark", "!", new Vector2(0, 0.02f), 0.5f, Theme.Ink, "Tutorial", 7);
-        var text = UiKit.Label(box, "Message", "", new Vector2(0, 0.12f), MessageTextSize, Theme.Ink, "Tutorial", 8);
-        text.wrapWidth = MessageBoxSize.X - 0.7f;
-        var button = UiKit.LocalizedButton("OK_BUTTON", box, "TutorialOkButton", new Vector2(MessageBoxSize.X / 2 - 1.05f, -MessageBoxSize.Y / 2), new Vector2(1.7f, 0.8f), null, UiKit.ButtonStyle.Coral, "Tutorial", 9);
+        var mascot = SpriteRenderer.Create(box, "Mascot", new BubbleSprite { body = Theme.BubbleBody, rim = Theme.BubbleRim }, new Vector2(-MessageBoxSize.X / 2 + 0.1f, MessageBoxSize.Y / 2 - 0.05f), new Vector2(0.7f), "Tutorial", 6);
+        UiKit.Label(mascot.gameObject, "Mark", "!", new Vector2(0, 0.02f), 0.4f, Theme.Ink, "Tutorial", 7);
+        var text = UiKit.Label(box, "Message", "", new Vector2(-OkButtonSize.X / 2 - 0.05f, 0.05f), MessageTextSize, Theme.Ink, "Tutorial", 8);
+        text.wrapWidth = MessageBoxSize.X - OkButtonSize.X - 0.6f;
+        var button = UiKit.LocalizedButton("OK_BUTTON", box, "TutorialOkButton", new Vector2(MessageBoxSize.X / 2 - OkButtonSize.X / 2 - 0.15f, 0), OkButtonSize, null, UiKit.ButtonStyle.Coral, "Tutorial", 9);
         ok = button.gameObject;
         var c = container.AddComponent<TutorialMessageContainer>();
         c.message = text;
@@ -190,15 +195,34 @@ public sealed class FollowByName : Component
 /// </summary>
 public sealed class TutorialGradient : Component
 {
-    public float alpha = 0.7f;
+    public Sprite? up, down;
 
     protected internal override void LateUpdate()
     {
-        if (GetComponent<SpriteRenderer>()?.sprite is not PanelSprite p) return;
-        var dark = Theme.Abyss.WithAlpha(alpha);
-        var clear = Theme.Abyss.WithAlpha(0f);
-        bool up = transform.localScale.Y >= 0;
-        p.top = up ? dark : clear;
-        p.bottom = up ? clear : dark;
+        if (GetComponent<SpriteRenderer>() is { } r) r.sprite = transform.localScale.Y >= 0 ? up : down;
+    }
+}
+
+/// <summary>
+/// Holds the tutorial back while the level's goal card is up: the card is read first, and a tap
+/// anywhere sends it away, as on every level. Meanwhile the tutorial draws nothing and its
+/// blockers let touches through to the card.
+/// </summary>
+public sealed class TutorialViewGate : Component
+{
+    GoalContainer? _goal;
+    bool? _open;
+
+    public bool Open => _open ?? true;
+
+    protected internal override void LateUpdate()
+    {
+        if (_goal is null || !_goal) _goal = GameObject.FindObjectOfType<GoalContainer>();
+        bool open = _goal?.card is not { } card || !card.activeInHierarchy;
+        if (open == _open) return;
+        _open = open;
+        gameObject.GetOrAddComponent<CanvasGroup>().alpha = open ? 1f : 0f;
+        foreach (var box in gameObject.GetComponentsInChildren<BoxCollider2D>(true))
+            box.gameObject.layer = open ? 0 : GameObject.IgnoreRaycastLayer;
     }
 }
