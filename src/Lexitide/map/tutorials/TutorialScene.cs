@@ -27,6 +27,8 @@ public static class TutorialScene
     /// <summary>The power-up bar's buttons are named "PowerUp" and their number; their blockers follow them.</summary>
     public const string PowerUpButtonPrefix = "PowerUp";
     public const string PowerUp2Popover = "PowerUp2Popover";
+    /// <summary>The blocker over the extra-letter picker; a step that lets the player pick opens it.</summary>
+    public const string PowerUp2PopoverBlocker = "PowerUp2PopoverBlocker";
     public const float ButtonTileSize = 1.5f;
     public static readonly Vector2 PowerUpTileSize = new(1.4f, 1.4f);
     /// <summary>Where the power-up blockers stand while the bar is not in the scene.</summary>
@@ -53,7 +55,7 @@ public static class TutorialScene
     {
         for (int r = 0; r < size; r++)
             for (int c = 0; c < size; c++) yield return Cell(r, c);
-        foreach (var n in new[] { ConfirmTile, DeleteTile, DeleteAllTile, HintsPatch }) yield return n;
+        foreach (var n in new[] { ConfirmTile, DeleteTile, DeleteAllTile, HintsPatch, PowerUp2PopoverBlocker }) yield return n;
         for (int i = 1; i <= 3; i++) yield return PowerUpTilePrefix + i;
         for (int i = 1; i <= 3; i++) yield return PowerUpButtonPrefix + i;
         foreach (var n in SceneNames) yield return n;
@@ -85,7 +87,7 @@ public static class TutorialScene
         }
         m.hintsPatch = Blocker(g, HintsPatch, new Vector2(3, HintsPatchY), HintsPatchSize);
         m.powerUp2PopoverTiles = new GameObject("PowerUp2PopoverTiles", g);
-        Blocker(m.powerUp2PopoverTiles, "PowerUp2PopoverBlocker", Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height) / Canvas.PixelsPerUnit, -1);
+        Blocker(m.powerUp2PopoverTiles, PowerUp2PopoverBlocker, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height) / Canvas.PixelsPerUnit, -1);
         m.powerUp2PopoverTiles.SetActive(false);
         m.powerUp2Popover = GameObject.Find(PowerUp2Popover)?.GetComponent<Popover>();
 
