@@ -276,7 +276,12 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     void ShowArrows(Tutorial step)
     {
         if (arrowsContainer is not null)
-            foreach (var child in arrowsContainer.children.ToArray()) GameObject.Destroy(child);
+            foreach (var child in arrowsContainer.children.ToArray())
+            {
+                // Gone from this frame's drawing already; the object itself goes at the frame's end.
+                child.SetActive(false);
+                GameObject.Destroy(child);
+            }
         // A light left on from the step before would shine on a cell this step is not about.
         if (lightRenderer is not null) lightRenderer.enabled = false;
         bool noLight = true;

@@ -282,4 +282,27 @@ public sealed class TutorialRunTests : IDisposable
         float right = Camera.main!.ViewportToWorldPoint(new Vector2(1, 0)).X;
         Assert.Equal(right - TutorialScene.HintsPatchSize.X / 2, patch.transform.position.X, 3);
     }
+
+    [Fact]
+    public void The_tutorial_stands_back_while_the_goal_card_or_the_pause_is_up_so_their_buttons_stay_pressable()
+    {
+        var f = Start($$$"""{"11": [{{{Lit("Tile_0_0")}}}]}""");
+        var blocker = GameObject.Find("Tile_2_2")!;
+        var group = M.GetComponent<CanvasGroup>()!;
+        Assert.Equal((0f, GameObject.IgnoreRaycastLayer), (group.alpha, blocker.layer));
+        f.HideGoalCard();
+        f.Host.Step(2);
+        Assert.Equal((1f, 0), (group.alpha, blocker.layer));
+        Assert.Same(blocker, f.Host.World.Input.HitTest(f.Host.CanvasOf(blocker)));
+
+        var pause = GameObject.Find("GameUI")!.GetComponentsInChildren<Lexitide.Level.End.PausePopover>(true).Single();
+        pause.Show();
+        f.Host.Step(2);
+        Assert.Equal((0f, GameObject.IgnoreRaycastLayer), (group.alpha, blocker.layer));
+        Assert.NotSame(blocker, f.Host.World.Input.HitTest(f.Host.CanvasOf(blocker)));
+        pause.Hide();
+        f.Host.Step(20);
+        Assert.Equal((1f, 0), (group.alpha, blocker.layer));
+        Assert.True(TutorialManager.isActive);
+    }
 }

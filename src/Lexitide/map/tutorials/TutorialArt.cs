@@ -17,7 +17,7 @@ public static class TutorialArt
     public static GameObject Arrow()
     {
         var g = new GameObject("TutorialArrow");
-        var picture = SpriteRenderer.Create(g, "Picture", new DownArrowSprite(), new Vector2(0, ArrowLift + ArrowSize / 2), new Vector2(ArrowSize), "Tutorial", 4);
+        var picture = SpriteRenderer.Create(g, "Picture", new DownArrowSprite(), new Vector2(0, ArrowLift + ArrowSize / 2), new Vector2(ArrowSize), "Tutorial", 12);
         picture.gameObject.AddComponent<Bob>();
         return g;
     }
@@ -50,5 +50,32 @@ public sealed class DownArrowSprite : Sprite
         }
         Shape(0.16f * w, Theme.Foam * tint);
         Shape(0, Theme.Coral * tint);
+    }
+}
+
+/// <summary>
+/// A shade that is darkest at one end and clear at the other, drawn as bands of flat colour so
+/// every device draws it alike.
+/// </summary>
+public sealed class ShadeSprite : Sprite
+{
+    public const int Bands = 24;
+    public Color colour = Color.black;
+    public float alpha = 0.7f;
+    public bool darkAtTop = true;
+
+    public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+    {
+        float h = r.height / Bands;
+        for (int i = 0; i < Bands; i++)
+        {
+            // The darkness falls off faster than linearly, so the far end stays clear.
+            float k = 1f - (i + 0.5f) / Bands;
+            float a = alpha * MathF.Pow(k, 1.5f);
+            // Bands meet on whole pixels: overlapping edges would show as dark lines.
+            float from = darkAtTop ? r.y + i * h : r.yMax - (i + 1) * h;
+            float y0 = MathF.Round(from), y1 = MathF.Round(from + h);
+            if (y1 > y0) g.Rect(new RectF(r.x, y0, r.width, y1 - y0), (colour * tint).WithAlpha(a * tint.a), 0, 0);
+        }
     }
 }

@@ -27,6 +27,8 @@ public static class TutorialScene
     /// <summary>The power-up bar's buttons are named "PowerUp" and their number; their blockers follow them.</summary>
     public const string PowerUpButtonPrefix = "PowerUp";
     public const string PowerUp2Popover = "PowerUp2Popover";
+    /// <summary>The hints button's popover, over which the hints tutorial shows its last step.</summary>
+    public const string HintsPopover = "HintsPopover";
     /// <summary>The blocker over the extra-letter picker; a step that lets the player pick opens it.</summary>
     public const string PowerUp2PopoverBlocker = "PowerUp2PopoverBlocker";
     public const float ButtonTileSize = 1.5f;
@@ -47,7 +49,7 @@ public static class TutorialScene
     /// <summary>The gradient's file positions (2 up, 3.5 down, scale ±20) map onto the canvas through this anchor.</summary>
     public static readonly Vector2 GradientAnchorPos = new(0, -1.9f);
     public const float GradientAnchorScale = 0.692f;
-    public const float GradientAlpha = 0.72f;
+    public const float GradientAlpha = 0.85f;
     public const float SpotlightDim = 0.68f;
 
     /// <summary>Every name a tile or arrow of the file may use in a scene of the given grid size.</summary>
@@ -96,11 +98,9 @@ public static class TutorialScene
         gradientAnchor.transform.localScale = new Vector2(1, GradientAnchorScale);
         m.gradient = new GameObject("Gradient", gradientAnchor);
         var gr = m.gradient.AddComponent<SpriteRenderer>();
-        var dark = Theme.Abyss.WithAlpha(GradientAlpha);
-        var clear = Theme.Abyss.WithAlpha(0f);
         var shade = m.gradient.AddComponent<TutorialGradient>();
-        shade.up = new PanelSprite { roundness = 0, top = dark, bottom = clear };
-        shade.down = new PanelSprite { roundness = 0, top = clear, bottom = dark };
+        shade.up = new ShadeSprite { colour = Theme.Abyss, alpha = GradientAlpha, darkAtTop = true };
+        shade.down = new ShadeSprite { colour = Theme.Abyss, alpha = GradientAlpha, darkAtTop = false };
         gr.sprite = shade.up;
         gr.size = new Vector2(Canvas.Width / Canvas.PixelsPerUnit, 1);
         gr.sortingLayerName = "Tutorial";
@@ -206,21 +206,29 @@ public sealed class TutorialGradient : Component
 }
 
 /// <summary>
-/// Holds the tutorial back while the level's goal card is up: the card is read first, and a tap
-/// anywhere sends it away, as on every level. Meanwhile the tutorial draws nothing and its
-/// blockers let touches through to the card.
+/// Holds the tutorial back while the level's goal card is up (it is read first, and a tap
+/// anywhere sends it away, as on every level) and while a popover that no step works with is
+/// open (the pause, a store): its buttons must stay pressable. Meanwhile the tutorial draws
+/// nothing and its blockers let touches through.
 /// </summary>
 public sealed class TutorialViewGate : Component
 {
+    /// <summary>Popovers that tutorial steps point into; the tutorial stays over them.</summary>
+    public static readonly string[] StepPopovers = { TutorialScene.PowerUp2Popover, TutorialScene.HintsPopover };
+
     GoalContainer? _goal;
     bool? _open;
 
     public bool Open => _open ?? true;
 
+    static bool PopoverInTheWay() =>
+        Popover.popoversVisibleNow > 0
+        && World.Current.FindObjectsOfType<Popover>().Any(p => p.IsShown() && !StepPopovers.Contains(p.gameObject.name));
+
     protected internal override void LateUpdate()
     {
         if (_goal is null || !_goal) _goal = GameObject.FindObjectOfType<GoalContainer>();
-        bool open = _goal?.card is not { } card || !card.activeInHierarchy;
+        bool open = (_goal?.card is not { } card || !card.activeInHierarchy) && !PopoverInTheWay();
         if (open == _open) return;
         _open = open;
         gameObject.GetOrAddComponent<CanvasGroup>().alpha = open ? 1f : 0f;
