@@ -1,11 +1,17 @@
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Art;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Scoring;
 using Lexitide.Boosters;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level.End;
+using Lexitide.Level.Scenery;
 using Lexitide.Map;
-using Lexitide.Platform;
-using Lexitide.Services;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level;
 
@@ -81,6 +87,7 @@ public static class GameScene
         var entry = BuildWordEntry(ui, score.container);
         var goals = BuildGoalIndicator(ui);
         var rescue = BuildRescueCounter(ui);
+        AimRescueFlights(ui, rescue, level?.gridSize ?? LevelData.FallbackGridSize);
         var card = BuildGoalCard(ui);
         var banner = BuildBanner(ui);
         var five = BuildFiveWordsLeft(ui);
@@ -109,8 +116,8 @@ public static class GameScene
         WordEntryHooks.LevelRecordWord = () => gm && gm.recordWord;
         if (Application.isDevelopment) controllerObject.AddComponent<DevLevelStepper>();
         UiKit.LocalizedButton("MAP_BUTTON", ui, "ExitButton", ExitPos, ExitSize, () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
-        Scenery.SeaScenery.Build(root, ui, GridCentre);
-        End.LevelEndScreens.Build(root, ui, gm);
+        SeaScenery.Build(root, ui, GridCentre);
+        LevelEndScreens.Build(root, ui, gm);
         controllerObject.SetActive(true);
         return gm;
     }
@@ -144,8 +151,8 @@ public static class GameScene
     {
         var p = Panel(ui, "ScorePanel", ScorePos, ScorePanelSize);
         UiKit.LocalizedLabel("GAME_SCORE_TITLE", p, "ScoreLabel", new Vector2(0, 0.33f), 0.24f, Theme.Ink);
-        var container = EntryArt.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
-        var preview = EntryArt.Preview(container, previewBar, PreviewBelowBar);
+        var container = WordEntryBuilder.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
+        var preview = WordEntryBuilder.Preview(container, previewBar, PreviewBelowBar);
         preview.transform.localScale = new Vector2(PreviewScale);
         preview.minX = PreviewMinX;
         return new ScoreBarLink(container);
@@ -154,8 +161,8 @@ public static class GameScene
     /// <summary>The word bar, confirm and delete buttons and the tap input on the board's letters.</summary>
     static LetterTapRecognizer BuildWordEntry(GameObject ui, ScoreContainer score)
     {
-        var bar = EntryArt.WordBar(ui, WordBarPos);
-        return EntryArt.WordControls(ui, "GamePopovers", bar, score, ConfirmPos, DeleteAllPos, DeletePos);
+        var bar = WordEntryBuilder.WordBar(ui, WordBarPos);
+        return WordEntryBuilder.WordControls(ui, "GamePopovers", bar, score, ConfirmPos, DeleteAllPos, DeletePos);
     }
 
     static Sprite IconSprite(LetterType t) => t switch
@@ -271,6 +278,22 @@ public static class GameScene
         return c;
     }
 
+    /// <summary>
+    /// Rescued items fly to the counter's (first) picture. A bottle first bobs up to the top of
+    /// grid 0, where every rescue happens and the camera then stands, and sets off from there.
+    /// </summary>
+    static void AimRescueFlights(GameObject ui, RescueCounter rescue, int gridSize)
+    {
+        var bonus = ui.GetComponent<BonusAnimations>();
+        if (bonus is null)
+        {
+            BugReport.Send("[GameScene] the word controls have no bonus animations: rescued items would not fly");
+            return;
+        }
+        bonus.rescueParticlesDestination = rescue.container ?? rescue.gameObject;
+        bonus.bottleY = BoardGrid.Top(GridCentre, Math.Clamp(gridSize, 4, 6));
+    }
+
     static GameObject PictureOf(Sprite sprite)
     {
         var g = new GameObject("RescuePicture");
@@ -333,7 +356,7 @@ public static class GameScene
         var hide = new AnimationClip(GoalContainer.HideState, s)
             .Add("Panel", AnimatedProperty.ScaleX, AnimationCurve.EaseIn(0, 1, s, 0.2f))
             .Add("Panel", AnimatedProperty.ScaleY, AnimationCurve.EaseIn(0, 1, s, 0.2f))
-            .AddEvent(s, () => { gc.Deactivate(); Messenger.Broadcast("GoalHidden"); });
+            .AddEvent(s, () => { gc.Deactivate(); Messenger.Broadcast(LevelMessages.GoalHidden); });
         anim.controller = new AnimatorController().AddState(new AnimationClip("Idle", 0.01f)).AddState(show).AddState(hide);
         gc.animator = anim;
         card.SetActive(false);
@@ -350,7 +373,7 @@ public static class GameScene
         LevelType.Bottle => LetterArt.RescueBottle,
         LevelType.Collectibles => LetterArt.DoubleBackground,
         LevelType.GoldenLetters => LetterArt.GoldenBackground,
-        LevelType.Countdown => new Lexitide.Level.End.ClockSprite(),
+        LevelType.Countdown => new ClockSprite(),
         _ => new StarSprite(),
     };
 

@@ -2,10 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Lexitide.Board;
+using Lexitide.Board.Words;
 using Lexitide.Config;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Map.Tutorials;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Effects;
 
 namespace Lexitide.Map;
 
@@ -70,13 +76,13 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     {
         isActive = false;
         _onEvent ??= OnTutorialEvent;
-        Messenger.AddListener(TutorialMessages.TutorialEvent, _onEvent);
+        Messenger.AddListener(WordsManager.TutorialEventMessage, _onEvent);
     }
 
     protected override void OnDestroy()
     {
         isActive = false;
-        if (_onEvent is not null) Messenger.RemoveListener(TutorialMessages.TutorialEvent, _onEvent);
+        if (_onEvent is not null) Messenger.RemoveListener(WordsManager.TutorialEventMessage, _onEvent);
         // A scene's manager goes with its scene; the next level scene places its own, so this is
         // no quit of the game.
         if (!HasView) base.OnDestroy();
@@ -226,7 +232,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     {
         isActive = false;
         currentTutorial = null;
-        Messenger.Broadcast(TutorialMessages.TutorialEvent, TutorialMessages.TutorialFinished);
+        Messenger.Broadcast(WordsManager.TutorialEventMessage, TutorialMessages.TutorialFinished);
         gameObject.SetActive(false);
     }
 
@@ -341,7 +347,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     void SendFTUEStep()
     {
         int level = LevelsManager.Instance?.selectedLevel?.number ?? 0;
-        if (TutorialFunnel.StepOf(level, tutorialIndex) is int step) Messenger.Broadcast(TutorialMessages.FTUEStep, step);
+        if (TutorialFunnel.StepOf(level, tutorialIndex) is int step) Messenger.Broadcast(HomeUIManager.FtueStepMessage, step);
     }
 
     /// <summary>Puts the hints patch over the hints button's place at the right edge of the view.</summary>

@@ -81,7 +81,8 @@ public class DictionaryContentTests
             .Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
 
         Assert.NotEmpty(blocklist);
-        Assert.Empty(blocklist.Where(w => Contains(code, w)));
+        var playable = blocklist.Where(w => Contains(code, w)).ToList();
+        Assert.True(playable.Count == 0, "blocked words the dictionary still takes: " + string.Join(", ", playable));
     }
 
     [Theory]

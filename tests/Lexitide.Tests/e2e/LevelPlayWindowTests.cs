@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Lexitide.Tests.Support;
+using Lexitide.Level.End;
 
 namespace Lexitide.Tests.E2E;
 

@@ -1,9 +1,10 @@
-using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Tests.Foundation.Shell;
+using Lexitide.Board.Words;
 using Lexitide.Level;
 using Lexitide.Level.End;
-using Lexitide.Platform;
-using Lexitide.Tests.Foundation.Shell;
+using Lexitide.Map;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Level;
 
@@ -89,7 +90,7 @@ public sealed class ScriptedPlayTests : IDisposable
     public void A_tapped_letter_goes_into_the_word_bar_and_a_letter_the_board_does_not_show_is_never_tapped()
     {
         var f = Boot();
-        Assert.True(f.Host.StepUntil(() => !Lexitide.Map.TutorialManager.isActive && ScriptedPlay.State("playing") == true && ScriptedPlay.PlanWord("longest").state == ScriptMoveState.Ready, 1800));
+        Assert.True(f.Host.StepUntil(() => !TutorialManager.isActive && ScriptedPlay.State("playing") == true && ScriptedPlay.PlanWord("longest").state == ScriptMoveState.Ready, 1800));
         var shown = Level.currentLettersSpawner!.lettersInGame.First(l => l.IsSelectable()).letter;
         var absent = Enumerable.Range('A', 26).Select(c => ((char)c).ToString())
             .First(c => Level.currentLettersSpawner!.lettersInGame.All(l => l.letter != c));

@@ -1,8 +1,14 @@
 using System.Text.Json;
-using Lexitide.Foundation;
+using Lexitide.Board.Scoring;
+using Lexitide.Config;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
 using Lexitide.Level;
 using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Map.Tutorials;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Map;
 
@@ -118,16 +124,16 @@ public sealed class TutorialContentTests : IDisposable
     /// <summary>The easy rule for as long as it is held.</summary>
     sealed class EasyRule : IDisposable
     {
-        readonly Func<string?>? _saved = Lexitide.Config.Balance.BalanceText;
+        readonly Func<string?>? _saved = Balance.BalanceText;
         public EasyRule()
         {
-            Lexitide.Config.Balance.BalanceText = () => """{"wordLengthForDouble":3}""";
-            Lexitide.Config.Balance.Reset();
+            Balance.BalanceText = () => """{"wordLengthForDouble":3}""";
+            Balance.Reset();
         }
         public void Dispose()
         {
-            Lexitide.Config.Balance.BalanceText = _saved;
-            Lexitide.Config.Balance.Reset();
+            Balance.BalanceText = _saved;
+            Balance.Reset();
         }
     }
 

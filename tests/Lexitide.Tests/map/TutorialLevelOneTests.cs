@@ -1,10 +1,15 @@
-using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Level;
-using Lexitide.Map;
-using Lexitide.Platform;
 using Lexitide.Tests.Foundation.Shell;
 using Lexitide.Tests.Support;
+using Lexitide.Board;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Level;
+using Lexitide.Map;
+using Lexitide.Map.Tutorials;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Map;
 
@@ -36,7 +41,7 @@ public sealed class TutorialLevelOneTests : IDisposable
     {
         Log.Written -= _onLog;
         Messenger.RemoveListener("WordSubmitted", _onWord);
-        Messenger.RemoveListener(TutorialMessages.TutorialEvent, _onEvent);
+        Messenger.RemoveListener(WordsManager.TutorialEventMessage, _onEvent);
         _f?.Dispose();
         ScriptHooks.Reset();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
@@ -65,7 +70,7 @@ public sealed class TutorialLevelOneTests : IDisposable
         _f = new ShellFixture(boot: true, beforeBoot: () =>
         {
             Messenger.AddListener("WordSubmitted", _onWord);
-            Messenger.AddListener(TutorialMessages.TutorialEvent, _onEvent);
+            Messenger.AddListener(WordsManager.TutorialEventMessage, _onEvent);
         }, options: new GameOptions { DataDir = _dir, Seed = 7, ScriptFile = file, Language = language });
         // The level controller of an earlier run may still be the current one until this run's level starts.
         Assert.True(_f.Host.StepUntil(() => _events.Contains(TutorialMessages.TutorialFinished), 2400), string.Join("\n", _log.TakeLast(40)));

@@ -1,12 +1,18 @@
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Config;
-using Lexitide.Foundation;
-using Lexitide.Level;
-using Lexitide.Map;
-using Lexitide.Platform;
 using Lexitide.Tests.Foundation;
 using Lexitide.Tests.Level.Play;
+using Lexitide.Board.Scoring;
+using Lexitide.Board.Words;
+using Lexitide.Config;
+using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Level;
+using Lexitide.Level.End;
+using Lexitide.Map;
+using Lexitide.Map.Tutorials;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Map;
 
@@ -32,7 +38,7 @@ public sealed class TutorialRunTests : IDisposable
 
     public void Dispose()
     {
-        Messenger.RemoveListener(TutorialMessages.TutorialEvent, _onEvent);
+        Messenger.RemoveListener(WordsManager.TutorialEventMessage, _onEvent);
         Messenger.RemoveListener(TutorialMessages.TutorialDuration, _onDuration);
         _f?.Dispose();
         Balance.BalanceText = _savedBalance;
@@ -62,7 +68,7 @@ public sealed class TutorialRunTests : IDisposable
             MultiUserPlayerPrefs.SetString(ConfigFilesManager.StoredCopyPrefix + TutorialMessages.ConfigName, tutorials, false);
             LocalizationManager.ReadTable = () => Resources.LoadText(LocalizationManager.StringsConfig) ?? "";
             LocalizationManager.Instance!.Init();
-            Messenger.AddListener(TutorialMessages.TutorialEvent, _onEvent);
+            Messenger.AddListener(WordsManager.TutorialEventMessage, _onEvent);
             Messenger.AddListener(TutorialMessages.TutorialDuration, _onDuration);
         }, layer: ctx => TutorialScene.Build(ctx));
         return _f;
@@ -78,7 +84,7 @@ public sealed class TutorialRunTests : IDisposable
         _f.Host.Step();
     }
 
-    static void Send(string e) => Messenger.Broadcast(TutorialMessages.TutorialEvent, e);
+    static void Send(string e) => Messenger.Broadcast(WordsManager.TutorialEventMessage, e);
 
     [Fact]
     public void A_level_without_a_tutorial_finishes_the_tutorial_during_its_start_and_releases_the_board()
@@ -295,7 +301,7 @@ public sealed class TutorialRunTests : IDisposable
         Assert.Equal((1f, 0), (group.alpha, blocker.layer));
         Assert.Same(blocker, f.Host.World.Input.HitTest(f.Host.CanvasOf(blocker)));
 
-        var pause = GameObject.Find("GameUI")!.GetComponentsInChildren<Lexitide.Level.End.PausePopover>(true).Single();
+        var pause = GameObject.Find("GameUI")!.GetComponentsInChildren<PausePopover>(true).Single();
         pause.Show();
         f.Host.Step(2);
         Assert.Equal((0f, GameObject.IgnoreRaycastLayer), (group.alpha, blocker.layer));

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level.End;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Lexitide.Map;
+namespace Lexitide.Map.Tutorials;
 
 /// <summary>
 /// A value of the "tutorials" file of the wrong shape. The parse stops at the first one, and

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Map;
+namespace Lexitide.Map.Tutorials;
 
 /// <summary>The tutorial's pointing arrow, drawn in code.</summary>
 public static class TutorialArt
@@ -17,7 +17,7 @@ public static class TutorialArt
     public static GameObject Arrow()
     {
         var g = new GameObject("TutorialArrow");
-        var picture = SpriteRenderer.Create(g, "Picture", new DownArrowSprite(), new Vector2(0, ArrowLift + ArrowSize / 2), new Vector2(ArrowSize), "Tutorial", 12);
+        var picture = SpriteRenderer.Create(g, "Picture", new TutorialArrowSprite(), new Vector2(0, ArrowLift + ArrowSize / 2), new Vector2(ArrowSize), "Tutorial", 12);
         picture.gameObject.AddComponent<Bob>();
         return g;
     }
@@ -37,7 +37,7 @@ public static class TutorialArt
 }
 
 /// <summary>A fat arrow pointing down, coral with a foam rim.</summary>
-public sealed class DownArrowSprite : Sprite
+public sealed class TutorialArrowSprite : Sprite
 {
     public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
     {

@@ -1,4 +1,4 @@
-namespace Lexitide.Map;
+namespace Lexitide.Map.Tutorials;
 
 /// <summary>
 /// The steps of the first-time funnel the analytics count: by level, then by the index of the

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine.Effects;
 
-namespace Lexitide.Map;
+namespace Lexitide.Map.Tutorials;
 
 /// <summary>The shape of a spotlight: how much of its scale is fully lit and how soft its edge is.</summary>
 public sealed record LightMask(string name, float litShare, float softShare);

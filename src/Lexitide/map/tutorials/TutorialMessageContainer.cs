@@ -1,10 +1,12 @@
 using System.Numerics;
-using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
 using Lexitide.Config;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Map;
+namespace Lexitide.Map.Tutorials;
 
 /// <summary>The tutorial's message box: the text of a step and its OK button.</summary>
 public sealed class TutorialMessageContainer : Component
@@ -83,6 +85,6 @@ public sealed class TutorialOkTapRecognizer : FingerTapListener
     public override void OnTap(GameObject? selection)
     {
         if (selection is null || !selection || !ReferenceEquals(selection, tutorialOkButton)) return;
-        Messenger.Broadcast(TutorialMessages.TutorialEvent, TutorialMessages.OkButtonPressed);
+        Messenger.Broadcast(WordsManager.TutorialEventMessage, TutorialMessages.OkButtonPressed);
     }
 }

@@ -1,13 +1,10 @@
-namespace Lexitide.Map;
+namespace Lexitide.Map.Tutorials;
 
 /// <summary>The messages and stored keys of the tutorials.</summary>
 public static class TutorialMessages
 {
-    /// <summary>Carries one text naming a player action a step may wait for.</summary>
-    public const string TutorialEvent = "TutorialEvent";
     public const string TutorialFinished = "TutorialFinished";
     public const string OkButtonPressed = "OkButtonPressed";
-    public const string FTUEStep = "FTUEStep";
     public const string TutorialDuration = "TutorialDuration";
 
     /// <summary>Followed by the level number: the level's tutorial was shown.</summary>

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Effects;
 
-namespace Lexitide.Map;
+namespace Lexitide.Map.Tutorials;
 
 /// <summary>
 /// Builds the tutorial layer of a level scene: the manager with its two tile matrices over the

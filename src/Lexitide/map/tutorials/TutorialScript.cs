@@ -1,7 +1,8 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
-namespace Lexitide.Map;
+namespace Lexitide.Map.Tutorials;
 
 /// <summary>
 /// What a script asks of a running tutorial: the one tap its step waits for (the OK button, else

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>Base of everything drawn: sorting layer by name, order inside it, colour, optional clip.</summary>
 public abstract class Renderer : Component
@@ -114,6 +114,12 @@ public sealed class SpriteRenderer : Renderer
     {
         var g = new GameObject(name, parent);
         g.transform.localPosition = localPosition;
+        return Attach(g, sprite, size, layer, order);
+    }
+
+    /// <summary>A renderer on an object that already stands in its place, showing the sprite at a size, on a layer and order.</summary>
+    public static SpriteRenderer Attach(GameObject g, Sprite sprite, Vector2 size, string layer, int order)
+    {
         var r = g.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
         r.size = size;

@@ -1,10 +1,15 @@
+using Lexitide.Tests.Level.Play;
 using Lexitide.Board;
 using Lexitide.Economy;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
 using Lexitide.Level.End;
-using Lexitide.Platform;
-using Lexitide.Tests.Level.Play;
+using Lexitide.Map;
+using Lexitide.Platform.Engine;
+using Lexitide.Services;
 
 namespace Lexitide.Tests.Level.End;
 
@@ -348,7 +353,7 @@ public sealed class EndScreensTests : IDisposable
     [InlineData(11, 21, 30, 100)]
     [InlineData(1, 11, 5, 50)]
     public void Rank_progress_is_cut_to_whole_percent_between_5_and_100(int min, int max, int current, int expected) =>
-        Assert.Equal(expected, LevelFinishedPopOut.RankProgress(current, new Lexitide.Map.UserProfileRank { minLevel = min, maxLevel = max }));
+        Assert.Equal(expected, LevelFinishedPopOut.RankProgress(current, new UserProfileRank { minLevel = min, maxLevel = max }));
 
     [Theory]
     [InlineData(1, 0, 13)]
@@ -383,7 +388,7 @@ public sealed class EndScreensTests : IDisposable
         try
         {
             using var log = new Lexitide.Tests.Foundation.LogCapture();
-            new Lexitide.Services.LoggedSupportDesk().ShowFAQs(PausePopover.SupportMetadata());
+            new LoggedSupportDesk().ShowFAQs(PausePopover.SupportMetadata());
             var line = Assert.Single(log.At(LogLevel.Info), l => l.StartsWith("[Support]"));
             Assert.Contains("hs-tags=[payer]", line);
         }

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Level.Play;
 

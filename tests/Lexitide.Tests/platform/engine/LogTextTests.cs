@@ -1,5 +1,5 @@
-using Lexitide.Platform;
 using Lexitide.Tests.Foundation;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Platform.Engine;
 
