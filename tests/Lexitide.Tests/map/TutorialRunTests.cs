@@ -311,4 +311,20 @@ public sealed class TutorialRunTests : IDisposable
         Assert.Equal((1f, 0), (group.alpha, blocker.layer));
         Assert.True(TutorialManager.isActive);
     }
+
+    [Fact]
+    public void A_step_shows_its_extra_template_beside_the_container_until_the_next_step_and_presets_the_letters_of_the_language()
+    {
+        Prefabs.Register(TutorialMessages.PrefabsPath + "Shell", parent => new GameObject("ShellPicture", parent));
+        Start($$$"""{"11": [{"message": "M", "showOkButton": true, "tiles": [], "arrows": [], "finishEvent": "OkButtonPressed", "prefabName": "Shell", "letters": {"EN": ["s", "e", "a"], "DE": ["x"]}}, {{{Ok()}}}]}""");
+        var shell = M.prefabInstance!;
+        Assert.Equal("ShellPicture", shell.name);
+        Assert.Same(M.prefabContainer!.parent, shell.parent);
+        Send("OkButtonPressed");
+        _f!.Host.Step();
+        Assert.False(shell);
+        Assert.Null(M.prefabInstance);
+        _f.FirstFill();
+        Assert.Equal("SEA", string.Concat(_f.Row(0).Take(3).Select(l => l.letter)));
+    }
 }
