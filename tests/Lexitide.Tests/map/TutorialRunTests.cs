@@ -327,4 +327,14 @@ public sealed class TutorialRunTests : IDisposable
         _f.FirstFill();
         Assert.Equal("SEA", string.Concat(_f.Row(0).Take(3).Select(l => l.letter)));
     }
+
+    [Fact]
+    public void The_level_scene_holds_the_objects_the_file_points_at()
+    {
+        var f = Start("{}");
+        f.HideGoalCard();
+        // The rescue counter shows on rescue and bottle levels only; their mode tutorials point at it.
+        foreach (var name in TutorialScene.SceneNames.Where(n => n != "RescueCounter"))
+            Assert.True(GameObject.Find(name) is not null, name + " is not in the level scene");
+    }
 }
