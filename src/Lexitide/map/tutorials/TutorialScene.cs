@@ -29,7 +29,7 @@ public static class TutorialScene
     public const string HintsPatch = "HintsPatch";
     /// <summary>The power-up bar's buttons are named "PowerUp" and their number; their blockers follow them.</summary>
     public const string PowerUpButtonPrefix = "PowerUp";
-    public const string PowerUp2Popover = "PowerUp2Popover";
+    public const string PowerUp2Popover = "ExtraLettersPopover";
     /// <summary>The hints button's popover, over which the hints tutorial shows its last step.</summary>
     public const string HintsPopover = "HintsPopover";
     /// <summary>The blocker over the extra-letter picker; a step that lets the player pick opens it.</summary>
