@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Lexitide.Board.Scoring;
 using Lexitide.Config;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Localization;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lexitide.Tests.Foundation;
 using Lexitide.Tests.Level.Play;
-using Lexitide.Board.Scoring;
 using Lexitide.Board.Words;
 using Lexitide.Config;
 using Lexitide.Foundation;
