@@ -81,7 +81,8 @@ public sealed class LexitideGame : IGame
         world.RegisterScene(Scenes.Game, ctx => WithEditor(Level.GameScene.BuildGame, ctx));
         world.RegisterScene(Scenes.GameEvent, ctx => WithEditor(Level.GameScene.BuildGameEvent, ctx));
         world.RegisterScene(Scenes.ConnectGame, ctx => Level.Connect.ConnectGameScene.Build(ctx));
-        foreach (var name in new[] { Scenes.Map, Scenes.MapEvent, Scenes.FacebookGifts })
+        world.RegisterScene(Scenes.Map, ctx => Map.MapScene.Build(ctx, entries));
+        foreach (var name in new[] { Scenes.MapEvent, Scenes.FacebookGifts })
             world.RegisterScene(name, ctx => PlaceholderScreen.Build(ctx, name, entries));
         if (options.Dev) Board.WordPlayground.Register(world);
     }

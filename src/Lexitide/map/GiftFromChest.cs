@@ -32,6 +32,7 @@ public sealed class GiftFromChest : Component
     public GameObject? background;
     public TextRenderer? subT;
     public TextRenderer? bannerText;
+    public SpriteChanger[] spriteChangers = Array.Empty<SpriteChanger>();
 
     /// <summary>The item views shown by the last <see cref="Show"/>, in the chest's order.</summary>
     public readonly List<VisualTreasureContent> shown = new();
@@ -104,6 +105,12 @@ public sealed class GiftFromChest : Component
         }
         subT.text = text;
         subT.gameObject.SetActive(true);
+    }
+
+    /// <summary>The look of the last chest of an event.</summary>
+    public void FindAndChangeSprites()
+    {
+        foreach (var changer in spriteChangers) changer?.ChangeSprite();
     }
 
     /// <summary>The collect button: the chest's collect animation, whose end tells "CollectGift".</summary>
