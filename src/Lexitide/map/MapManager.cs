@@ -351,6 +351,8 @@ public sealed class MapManager : Component
             if (copy is not null)
             {
                 ConfigureBlockingClouds(copy, _levelButtons![next.minLevel - 1]);
+                copy.SetActive(true);
+                // The copy is the clouds from now on: the next rank-up of this visit parts these.
                 blockingClouds = copy;
             }
             else ConfigureScroll(_levelButtons![next.minLevel - 1]);
