@@ -56,6 +56,7 @@ public class LevelWindow : Popover
         }
         ShowGoal(data);
         Show();
+        Log.Info("[LevelWindow] level " + data.number.ToString(CultureInfo.InvariantCulture) + " shown");
         socialRank?.UpdateRank(data);
         if (LevelsManager.Instance?.selectedLevel is { } selected && selected.number is >= 1 and <= 10)
             Messenger.Broadcast(MapMessages.FTUEStep, WindowSteps[selected.number - 1]);

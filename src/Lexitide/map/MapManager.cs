@@ -300,6 +300,7 @@ public sealed class MapManager : Component
             stepTime = arrowMoveTime / steps;
         }
         yield return new WaitForSeconds(arrowMoveDelay);
+        Log.Info($"[MapManager] the flag sails to level {_firstLevelButtonAvailable?.data?.number}");
         moveArrowSound?.Play();
         for (int i = 0; i < steps; i++)
         {
@@ -308,6 +309,7 @@ public sealed class MapManager : Component
         }
         // The last step lands on the button itself, not a step short of it.
         if (arrow is not null) arrow.transform.localPosition = _arrowDestination;
+        Log.Info($"[MapManager] the flag reached level {_firstLevelButtonAvailable?.data?.number}");
         MultiUserPlayerPrefs.DeleteKey(AnimateMapProgressionKey);
         if (_firstLevelButtonAvailable is { } button) AfterArrow(button);
         moveArrowSound?.Stop();

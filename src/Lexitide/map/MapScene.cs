@@ -27,8 +27,6 @@ public static class MapScene
     public static readonly Vector2 LivesCounterPos = new(1.05f, 5.85f);
     public static readonly Vector2 SettingsButtonPos = HomeScreen.SettingsButtonPos;
     public static readonly Vector2 DailyButtonPos = new(-2.45f, -5.55f);
-    public static readonly Vector2 ResetButtonPos = new(2.55f, -5.75f);
-    public static readonly Vector2 AddPowerUpsButtonPos = new(2.55f, -4.9f);
     public static readonly Vector2 LevelWindowSize = new(6.4f, 7.6f);
     /// <summary>Levels that earn a login-reward offer.</summary>
     public static readonly int[] LoginRewardLevels = { 5, 15, 30 };
@@ -95,8 +93,7 @@ public static class MapScene
         if (Application.isDevelopment)
         {
             uiManager.resetPopover = BuildResetConfirmation(ui);
-            UiKit.Button(ui, "ResetButton", "Reset", ResetButtonPos, new Vector2(1.6f, 0.7f), uiManager.OnClickResetButton, UiKit.ButtonStyle.Sand);
-            UiKit.Button(ui, "AddPowerUpsButton", "+Boosters", AddPowerUpsButtonPos, new Vector2(1.6f, 0.7f), uiManager.OnClickAddPowerUpsButton, UiKit.ButtonStyle.Sand);
+            Debug.MapDevButtons.Add(ui, uiManager);
         }
         entries.MapDevTools?.Invoke(ui, root);
 
