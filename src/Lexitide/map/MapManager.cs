@@ -212,7 +212,8 @@ public sealed class MapManager : Component
             if (_levelButtons.Count > 0 && levels.Count > 0) ConfigureScroll(_levelButtons[Math.Min(_levelButtons.Count, levels.Count) - 1]);
         }
         UpdateIslands();
-        if (arrow is not null) _scroll?.SetPosition(-arrow.transform.position.Y);
+        // The flag in the middle of the screen: its place on the map, whatever the map's scroll now.
+        if (arrow is not null) _scroll?.SetPosition(-arrow.transform.localPosition.Y);
     }
 
     void PlaceArrowAt(LevelButton button)
@@ -412,7 +413,6 @@ public sealed class MapManager : Component
     /// <summary>A chest's gift is on screen: the map stays put under it.</summary>
     public void BlockForGift()
     {
-        touchBlocker?.SetActive(true);
         if (_scroll is not null) _scroll.canScroll = false;
     }
 

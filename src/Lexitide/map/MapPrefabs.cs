@@ -26,7 +26,7 @@ public static class MapPrefabs
         return parent => new GameObject(name, parent);
     }
 
-    public const float ChestOpenSeconds = 0.45f;
+    public const float ChestOpenSeconds = 1.8f;
 
     /// <summary>The small chest: closed, thrown open ("chest_open"), or as a rank-up chest bobbing in a level's place ("chest_hidden").</summary>
     static GameObject SmallChest(GameObject parent)
@@ -47,11 +47,12 @@ public static class MapPrefabs
         var idle = new AnimationClip("Idle", 2.4f) { loop = true }
             .Add(null, AnimatedProperty.Rotation, AnimationCurve.FromPoints((0, 0), (0.1f, 6), (0.2f, -6), (0.3f, 4), (0.4f, 0), (2.4f, 0)));
         var opened = new AnimationClip(LevelButton.ChestOpenState, ChestOpenSeconds)
-            .Add(null, AnimatedProperty.ScaleX, AnimationCurve.FromPoints((0, 1), (0.15f, 1.3f), (ChestOpenSeconds, 1.1f)))
-            .Add(null, AnimatedProperty.ScaleY, AnimationCurve.FromPoints((0, 1), (0.1f, 0.8f), (0.25f, 1.3f), (ChestOpenSeconds, 1.1f)))
+            .Add(null, AnimatedProperty.ScaleX, AnimationCurve.FromPoints((0, 1), (0.15f, 1.3f), (0.45f, 1.1f)))
+            .Add(null, AnimatedProperty.ScaleY, AnimationCurve.FromPoints((0, 1), (0.1f, 0.8f), (0.25f, 1.3f), (0.45f, 1.1f)))
             .Add("Closed", AnimatedProperty.Alpha, AnimationCurve.FromPoints((0, 1), (0.12f, 0)))
-            .Add("Open", AnimatedProperty.Alpha, AnimationCurve.FromPoints((0, 0), (0.12f, 1)))
-            .Add("Glow", AnimatedProperty.Alpha, AnimationCurve.FromPoints((0, 0), (0.2f, 1), (ChestOpenSeconds, 0.6f)));
+            // Once its gift is out the emptied chest fades from the map.
+            .Add("Open", AnimatedProperty.Alpha, AnimationCurve.FromPoints((0, 0), (0.12f, 1), (1.2f, 1), (ChestOpenSeconds, 0)))
+            .Add("Glow", AnimatedProperty.Alpha, AnimationCurve.FromPoints((0, 0), (0.2f, 1), (0.8f, 0.6f), (ChestOpenSeconds, 0)));
         var hidden = new AnimationClip(LevelButton.ChestHiddenState, 1.6f) { loop = true }
             .Add(null, AnimatedProperty.PositionY, AnimationCurve.FromPoints((0, 0), (0.8f, 0.08f), (1.6f, 0)))
             .Add("Glow", AnimatedProperty.Alpha, AnimationCurve.FromPoints((0, 0.5f), (0.8f, 1f), (1.6f, 0.5f)))

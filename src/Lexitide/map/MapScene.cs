@@ -271,24 +271,25 @@ public static class MapScene
             var fr = fogObj.GetComponent<SpriteRenderer>()!;
             fr.size = fog.size;
             fr.sortingLayerName = MapLayer;
-            fr.sortingOrder = 30;
+            fr.sortingOrder = 7;
             GameObject.DestroyImmediate(fog);
             for (int row = 0; row < 3; row++)
             {
-                var bank = SpriteRenderer.Create(half, "Bank" + row, MapArt.Clouds, new Vector2(-x * 0.25f + row * 0.4f - 0.4f, 1.6f + row * 1.2f),
-                    new Vector2(6.5f, 2.6f), MapLayer, 31 + row);
-                bank.color = Color.Lerp(Color.white, Color.Hex("#DDEAF3"), row * 0.3f);
+                // The nearest bank is drawn last, over the ones behind it.
+                var bank = SpriteRenderer.Create(half, "Bank" + row, MapArt.Clouds, new Vector2(-x * 0.15f + (row % 2) * 0.5f - 0.25f, 4.0f - row * 1.2f),
+                    new Vector2(6.5f, 2.6f), MapLayer, 8);
+                bank.color = Color.Lerp(Color.Hex("#E3EEF6"), Color.white, row * 0.5f);
             }
         }
-        SpriteRenderer.Create(clouds, "Padlock", MapArt.Padlock, new Vector2(0, 4.6f), new Vector2(1f), MapLayer, 40);
+        SpriteRenderer.Create(clouds, "Padlock", MapArt.Padlock, new Vector2(0, 5.6f), new Vector2(1f), MapLayer, 9);
         var anim = clouds.AddComponent<Animator>();
         float t = CloudsUnlockSeconds;
         var idle = new AnimationClip("Idle", 4f) { loop = true }
             .Add("Left", AnimatedProperty.PositionX, AnimationCurve.FromPoints((0, -2f), (2f, -2.15f), (4f, -2f)))
             .Add("Right", AnimatedProperty.PositionX, AnimationCurve.FromPoints((0, 2f), (2f, 2.15f), (4f, 2f)));
         var unlock = new AnimationClip(MapManager.UnlockState, t)
-            .Add("Left", AnimatedProperty.PositionX, AnimationCurve.EaseIn(0, -2f, t, -7.5f))
-            .Add("Right", AnimatedProperty.PositionX, AnimationCurve.EaseIn(0, 2f, t, 7.5f))
+            .Add("Left", AnimatedProperty.PositionX, AnimationCurve.EaseIn(0, -2f, t, -10f))
+            .Add("Right", AnimatedProperty.PositionX, AnimationCurve.EaseIn(0, 2f, t, 10f))
             .Add("Padlock", AnimatedProperty.ScaleX, AnimationCurve.FromPoints((0, 1), (0.2f, 1.4f), (0.5f, 0)))
             .Add("Padlock", AnimatedProperty.ScaleY, AnimationCurve.FromPoints((0, 1), (0.2f, 1.4f), (0.5f, 0)))
             .Add("Padlock", AnimatedProperty.Alpha, AnimationCurve.FromPoints((0, 1), (0.5f, 0)));

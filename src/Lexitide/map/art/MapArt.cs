@@ -257,23 +257,28 @@ public static class MapArt
         for (int i = 0; i < 5; i++) p.Disc(-0.5f + i * 0.25f, -0.12f, 0.12f, Brass);
     });
 
-    /// <summary>Rolling white clouds that hide the ranks still to come.</summary>
+    /// <summary>
+    /// A bank of rolling white clouds that hides the ranks still to come: solid above, puffs
+    /// along its lower edge. The unit is half the height, so x runs from -2.5 to 2.5.
+    /// </summary>
     public static readonly Sprite Clouds = new PaintedSprite("BlockingClouds", new Vector2(8f, 3.2f), (in Pen p) =>
     {
-        var shade = Color.Hex("#C9DDEB");
+        var shade = Color.Hex("#C4D9E8");
         var body = Color.Hex("#F4FAFF");
-        for (int i = 0; i < 9; i++)
+        p.Rect(-2.5f, -1f, 5f, 1.05f, body);
+        for (int pass = 0; pass < 2; pass++)
         {
-            float x = -0.95f + i * 0.24f, y = -0.05f + (i % 2) * 0.08f, r = 0.16f + (i % 3) * 0.03f;
-            p.Disc(x, y + 0.05f, r, shade);
+            for (int i = 0; i < 14; i++)
+            {
+                float x = -2.55f + i * 0.39f, y = 0.05f + ((i * 7) % 3) * 0.09f, r = 0.3f + ((i * 5) % 3) * 0.07f;
+                if (pass == 0) p.Disc(x + 0.04f, y + 0.09f, r, shade);
+                else
+                {
+                    p.Disc(x, y, r, body);
+                    p.Disc(x - r * 0.3f, y - r * 0.35f, r * 0.45f, Color.white);
+                }
+            }
         }
-        p.Rect(-1f, 0.05f, 2f, 0.4f, shade);
-        for (int i = 0; i < 9; i++)
-        {
-            float x = -0.95f + i * 0.24f, y = -0.1f + (i % 2) * 0.08f, r = 0.15f + (i % 3) * 0.03f;
-            p.Disc(x, y, r, body);
-        }
-        p.Rect(-1f, 0.0f, 2f, 0.4f, body);
     });
 
     /// <summary>A padlock that stands on the clouds.</summary>
