@@ -281,7 +281,7 @@ public static class MapScene
                 bank.color = Color.Lerp(Color.Hex("#E3EEF6"), Color.white, row * 0.5f);
             }
         }
-        SpriteRenderer.Create(clouds, "Padlock", MapArt.Padlock, new Vector2(0, 5.6f), new Vector2(1f), MapLayer, 9);
+        SpriteRenderer.Create(clouds, "Padlock", MapArt.Padlock, new Vector2(-2.1f, 2.7f), new Vector2(0.9f), MapLayer, 9);
         var anim = clouds.AddComponent<Animator>();
         float t = CloudsUnlockSeconds;
         var idle = new AnimationClip("Idle", 4f) { loop = true }
