@@ -1,7 +1,10 @@
 using Lexitide.Board;
+using Lexitide.Board.Scoring;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tools.LevelTool;
 
@@ -85,27 +88,13 @@ public sealed class LevelBot
     /// <summary>Frames the player thinks before each word (30 a second); Countdown levels feel it.</summary>
     public static int ThinkFrames(BotSkill skill) => skill switch { BotSkill.Strong => 45, BotSkill.Careful => 90, _ => 150 };
 
-    /// <summary>
-    /// Frames as the headless host runs them, without drawing: nobody looks, and the drawing is
-    /// most of a headless frame's cost.
-    /// </summary>
-    internal static void Step(HeadlessHost host, int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            host.Clock.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameSeconds));
-            host.World.Update(HeadlessHost.FrameSeconds);
-            host.World.EndFrame();
-        }
-    }
-
     /// <summary>Runs until the letters rest and the grid is full again; the frames it took.</summary>
     internal static int Settle(HeadlessHost host, LettersSpawner spawner)
     {
         int frames = 0, still = 0;
         while (frames < 600 && still < 3)
         {
-            Step(host);
+            host.Step();
             frames++;
             bool moving = spawner.typesToSpawn is { Count: > 0 } || spawner.numLettersInScene < spawner.maxLetters
                 || spawner.lettersInGame.Any(l => MathF.Abs(l.GetComponent<Rigidbody2D>()!.velocity.Y) > 0.01f);
@@ -127,7 +116,8 @@ public sealed class LevelBot
         BoardHooks.Reset();
         LevelPlayLinks.Reset();
         var rng = new Random(seed * 7919 + (int)skill);
-        using var host = new HeadlessHost(new GameOptions { Seed = seed });
+        // Without drawing: nobody looks, and drawing is most of a headless frame's cost.
+        using var host = new HeadlessHost(new GameOptions { Seed = seed }, draws: false);
         BoardHooks.ReadConfig = name => Resources.LoadText(name);
         BoardHooks.CurrentLanguage = () => "EN";
         LevelPlayLinks.DictionaryLoaded = () => true;
@@ -143,10 +133,10 @@ public sealed class LevelBot
         {
             host.World.RegisterScene(Scenes.Game, GameScene.BuildGame);
             host.World.LoadScene(Scenes.Game);
-            Step(host);
+            host.Step();
             var gm = GameManager.CurrentInstance!;
             int frames = 1;
-            while (!gm.currentLettersSpawner!.initialSpawnFinished && frames < 2000) { Step(host); frames++; }
+            while (!gm.currentLettersSpawner!.initialSpawnFinished && frames < 2000) { host.Step(); frames++; }
             gm.goalContainer!.OnUserClicked();
             int played = 0;
             int think = ThinkFrames(skill);
@@ -154,12 +144,12 @@ public sealed class LevelBot
             bool timed = LevelsManager.Instance!.selectedLevel!.timeLimit > 0;
             for (int attempt = 0; attempt < MaxWords && !over && !gm.gameWon; attempt++)
             {
-                if (timed) { Step(host, think); frames += think; }
+                if (timed) { host.Step(think); frames += think; }
                 else frames += Settle(host, gm.currentLettersSpawner!);
                 if (waitForGridMoves)
                 {
                     // Nothing can be picked while play moves down a grid.
-                    while (gm._movingToNextGrid && frames < 40000) { Step(host); frames++; }
+                    while (gm._movingToNextGrid && frames < 40000) { host.Step(); frames++; }
                     if (gm._movingToNextGrid) frames += Settle(host, gm.currentLettersSpawner!);
                 }
                 if (over || gm.gameWon) break;
@@ -169,10 +159,10 @@ public sealed class LevelBot
                 Messenger.Broadcast("WordSubmitted", word, word.Cast<object>().ToList(), true);
                 played++;
                 if (Trace) Console.Error.WriteLine($"  {skill} word {string.Concat(word.Select(l => l.letter))} frame {frames} won {gm.gameWon}");
-                while ((gm.moveRunning || gm.pendingMoves > 0) && frames < 40000) { Step(host); frames++; }
+                while ((gm.moveRunning || gm.pendingMoves > 0) && frames < 40000) { host.Step(); frames++; }
             }
             // The end-of-level sequence turns what is left into score before the level says it has finished.
-            for (int i = 0; i < 3000 && !over; i++) { Step(host); frames++; }
+            for (int i = 0; i < 3000 && !over; i++) { host.Step(); frames++; }
             if (Trace) Console.Error.WriteLine($"  end frame {frames} over {over} won {won} score {score}");
             return new BotResult(won, score, played, frames);
         }

@@ -1,9 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
 using Lexitide.Map;
 using Lexitide.Map.Scenery;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Bench;
 

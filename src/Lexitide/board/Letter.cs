@@ -2,8 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board.Art;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Board;
 
@@ -119,7 +123,7 @@ public class LetterBase : Component
         if (r is not null) r.color = r.color.WithAlpha(a);
     }
 
-    public void HideAnimationFinished() => Messenger.Broadcast<LetterBase>("LetterFinishedHiding", this);
+    public void HideAnimationFinished() => Messenger.Broadcast<LetterBase>(WordContainer.LetterFinishedHidingMessage, this);
 
     /// <summary>Hooks for animation clips that end a pick or release themselves.</summary>
     public void FizzetSelectionFinished() => _animating = false;
@@ -156,6 +160,7 @@ public sealed class Letter : LetterBase
     public GameObject? bonusLetter;
     public Cover? cover;
     public BreakableLetter? breakable;
+    GameObject? _ice;
     public bool selected;
     public bool waitingToBeRemoved;
     public AudioSource? tapAudio;
@@ -321,9 +326,16 @@ public sealed class Letter : LetterBase
                 SetBackground(inkBackground);
                 break;
             case LetterType.ICE:
-                Attach(icePrefab);
+                _ice = Attach(icePrefab);
                 break;
             case LetterType.ICE_BROKEN:
+                // A letter that cracks keeps its ice, which shows the crack itself; one placed
+                // cracked puts its ice on already broken.
+                if (_ice is null || !_ice || !ReferenceEquals(_ice.parent, gameObject))
+                {
+                    _ice = Attach(icePrefab);
+                    _ice?.GetComponent<BonusLetter>()?.PlayBonusAnimation(LetterType.ICE);
+                }
                 break;
             case LetterType.BOMB:
                 Attach(bombPrefab);
@@ -414,14 +426,14 @@ public sealed class Letter : LetterBase
         {
             Unselect();
             BoardHooks.LetterUnselected(this);
-            Messenger.Broadcast("TutorialEvent", "LetterUnselected");
+            Messenger.Broadcast(WordsManager.TutorialEventMessage, "LetterUnselected");
             return;
         }
         selected = true;
         _animating = true;
         AnimateSelect();
         BoardHooks.LetterSelected(this);
-        Messenger.Broadcast("TutorialEvent", "LetterSelected");
+        Messenger.Broadcast(WordsManager.TutorialEventMessage, "LetterSelected");
         if (tapAudio is not null && tapAudio) tapAudio.Play();
         if (HasBonusChild(_type)) BonusChild?.Select(true, this);
     }
@@ -480,6 +492,7 @@ public sealed class Letter : LetterBase
         }
         bonusLetter = null;
         breakable = null;
+        _ice = null;
     }
 
     /// <summary>Clears the pick lock of a letter coming back to rest.</summary>
@@ -494,7 +507,7 @@ public sealed class Letter : LetterBase
     protected internal override void OnCollisionEnter2D(Collision2D collision)
     {
         if (collision.otherLayer == RescueGroundLayer && IsRescue(_type))
-            Messenger.Broadcast<Letter>("RescueLetterTouchedGround", this);
+            Messenger.Broadcast<Letter>(BoardMessages.RescueLetterTouchedGround, this);
     }
 
     public override string ToString() => $"Letter({_letter},{_type},col {column})";

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Entry;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Board;
 
@@ -57,7 +58,7 @@ public sealed partial class LettersSpawner : Component
 
     protected override void Awake()
     {
-        Messenger.AddListener("LettersPoolFilled", OnLettersPoolFilled);
+        Messenger.AddListener(BoardMessages.LettersPoolFilled, OnLettersPoolFilled);
         size = BoardHooks.SelectedGridSize();
         maxLetters = size * size;
         switch (size)
@@ -76,7 +77,7 @@ public sealed partial class LettersSpawner : Component
         _specialLettersQueue = new List<LetterType>();
     }
 
-    protected override void OnDestroy() => Messenger.RemoveListener("LettersPoolFilled", OnLettersPoolFilled);
+    protected override void OnDestroy() => Messenger.RemoveListener(BoardMessages.LettersPoolFilled, OnLettersPoolFilled);
 
     // ---- spawning ----
 
@@ -105,18 +106,18 @@ public sealed partial class LettersSpawner : Component
             var letter = MakeReady(p, c, t, k);
             if (letter is not null)
             {
-                (Letter.IsRescue(t) ? rescueLettersInGame : lettersInGame).Add(letter);
+                (Letter.IsRescue(letter.type) ? rescueLettersInGame : lettersInGame).Add(letter);
                 columns[c]._lettersInColumn.Add(letter);
                 GiveStartSpeed(letter);
                 _timeElapsed = 0;
                 _numLettersInScene++;
-                if (typesToSpawn is { Count: 0 }) Messenger.Broadcast("SpawnFinished");
+                if (typesToSpawn is { Count: 0 }) Messenger.Broadcast(BoardMessages.SpawnFinished);
             }
         }
         if (_numLettersInScene >= maxLetters && !initialSpawnFinished)
         {
             initialSpawnFinished = true;
-            Messenger.Broadcast("InitialSpawnFinished");
+            Messenger.Broadcast(BoardMessages.InitialSpawnFinished);
         }
         if (!_hold) CatchEscapedLetters();
     }
@@ -209,19 +210,18 @@ public sealed partial class LettersSpawner : Component
         letter.column = c;
         if (!Letter.IsRescue(letter.type))
             letter.letter = GetRandomLetter(t, columns[c]._lettersInColumn.Count, c, -1);
-        if (t != LetterType.DEFAULT)
+        // A letter taken over from the grid above keeps its type: its look (badge, shell, ice,
+        // special child) was built for that type and stays on it. A special asked for here then
+        // waits for the next plain letter, and only a plain letter takes a waiting one.
+        if (letter.type != LetterType.DEFAULT)
         {
-            if (letter.type != LetterType.DEFAULT) _specialLettersQueue.Add(t);
-            else letter.type = t;
+            if (t != LetterType.DEFAULT) _specialLettersQueue.Add(t);
         }
-        else
+        else if (t != LetterType.DEFAULT) letter.type = t;
+        else if (_specialLettersQueue.Count > 0)
         {
-            if (_specialLettersQueue.Count > 0)
-            {
-                letter.type = _specialLettersQueue[0];
-                _specialLettersQueue.RemoveAt(0);
-            }
-            else letter.type = LetterType.DEFAULT;
+            letter.type = _specialLettersQueue[0];
+            _specialLettersQueue.RemoveAt(0);
         }
         letter.coverType = k;
         return letter;
@@ -277,7 +277,7 @@ public sealed partial class LettersSpawner : Component
             var k = covers is not null && i < covers.Count ? covers[i] : LetterCoverType.NONE;
             var letter = MakeReady(p, c, t, k);
             if (letter is null) continue;
-            (Letter.IsRescue(t) ? rescueLettersInGame : lettersInGame).Add(letter);
+            (Letter.IsRescue(letter.type) ? rescueLettersInGame : lettersInGame).Add(letter);
             columns[c]._lettersInColumn.Add(letter);
             _numLettersInScene++;
         }
@@ -379,7 +379,7 @@ public sealed partial class LettersSpawner : Component
     {
         bool inBoard = lettersInGame.Remove(letter) | rescueLettersInGame.Remove(letter);
         bool inColumn = ColumnOf(letter)?.Remove(letter) ?? false;
-        Messenger.Broadcast("LetterRemoved", letter);
+        Messenger.Broadcast(WordContainer.LetterRemovedMessage, letter);
         if (inColumn && inBoard)
         {
             _numLettersInScene--;
@@ -412,7 +412,7 @@ public sealed partial class LettersSpawner : Component
             RemoveLetter(letters[i]);
         }
         _hold = was;
-        Messenger.Broadcast("LettersRemoved");
+        Messenger.Broadcast(BoardMessages.LettersRemoved);
     }
 
     // ---- a rescue item passing on from the grid in play ----

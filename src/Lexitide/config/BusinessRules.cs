@@ -1,6 +1,7 @@
 using System.Globalization;
+using System.Text;
 using Lexitide.Config.BooleanLogicParser;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 
 namespace Lexitide.Config;
 
@@ -45,9 +46,40 @@ public sealed class BusinessRules : Singleton<BusinessRules>
     public static string ReplaceFloatConditions(string condition, string key, float value) =>
         ReplacePlaceholders(condition, key, p => CompareFloatElement(p, value));
 
-    static string ReplacePlaceholders(string condition, string key, Func<string, bool> evaluate)
+    /// <summary>
+    /// Every "{key…}" placeholder becomes "True" or "False", in one pass over the text; equal
+    /// placeholders are answered once. A placeholder is the text from its opening up to the first
+    /// "}" after it.
+    /// </summary>
+    internal static string ReplacePlaceholders(string condition, string key, Func<string, bool> evaluate)
     {
         var opening = "{" + key;
+        int start = condition.IndexOf(opening, StringComparison.Ordinal);
+        if (start < 0) return condition;
+        // The answer of a rule whose placeholders overlap, or whose "True" or "False" could become
+        // part of a new opening, depends on the order in which placeholders are replaced: such a
+        // text takes the slow way, one placeholder at a time, and keeps that answer.
+        if (key.AsSpan().IndexOfAny("TF{}") >= 0) return ReplacePlaceholdersOneByOne(condition, opening, evaluate);
+        var text = new StringBuilder(condition.Length);
+        var answers = new Dictionary<string, bool>(StringComparer.Ordinal);
+        int copied = 0;
+        while (start >= 0)
+        {
+            int end = condition.IndexOf('}', start);
+            if (end < 0) throw new GrammarException("Placeholder without a closing brace: " + condition[start..]);
+            int next = condition.IndexOf(opening, start + 1, StringComparison.Ordinal);
+            if (next >= 0 && next < end) return ReplacePlaceholdersOneByOne(condition, opening, evaluate);
+            var placeholder = condition[start..(end + 1)];
+            if (!answers.TryGetValue(placeholder, out var yes)) answers[placeholder] = yes = evaluate(placeholder);
+            text.Append(condition, copied, start - copied).Append(yes ? "True" : "False");
+            copied = end + 1;
+            start = next;
+        }
+        return text.Append(condition, copied, condition.Length - copied).ToString();
+    }
+
+    internal static string ReplacePlaceholdersOneByOne(string condition, string opening, Func<string, bool> evaluate)
+    {
         while (true)
         {
             int start = condition.IndexOf(opening, StringComparison.Ordinal);

@@ -99,7 +99,16 @@ public static partial class ConfigFileFormats
             return null;
         }
         catch (JsonException e) { return "not JSON: " + e.Message; }
+        // A "\ud800" escape parses, but no text can hold half a character: the name or text that
+        // carries it throws when it is read.
+        catch (InvalidOperationException e) { return "not JSON text: " + e.Message; }
     }
 
-    static string Shorten(string s) => s.Length <= 60 ? s : s[..60] + "…";
+    // Cut before a character, never inside one: half an emoji is no text to show in a report.
+    static string Shorten(string s)
+    {
+        if (s.Length <= 60) return s;
+        int cut = char.IsHighSurrogate(s[59]) && char.IsLowSurrogate(s[60]) ? 59 : 60;
+        return s[..cut] + "…";
+    }
 }

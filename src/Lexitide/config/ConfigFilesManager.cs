@@ -1,6 +1,8 @@
 using System.Collections;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Config;
 
@@ -151,24 +153,22 @@ public sealed class ConfigFilesManager : Singleton<ConfigFilesManager>
     }
 
     /// <summary>https:// hosts, and the loopback host for local testing; nothing else is trusted with the game's data.</summary>
-    public static bool IsTrustedHost(string root)
-    {
-        if (!Uri.TryCreate(root, UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme == Uri.UriSchemeHttps) return true;
-        return uri.Scheme == Uri.UriSchemeHttp && (uri.IsLoopback || (System.Net.IPAddress.TryParse(uri.Host, out var ip) && System.Net.IPAddress.IsLoopback(ip)));
-    }
+    public static bool IsTrustedHost(string root) => WebRequest.RootProblem(root) is null;
+
+    // A refused root may hold a line break: the log line shows it escaped, on one line.
+    static string Quoted(string text) => System.Text.Json.JsonSerializer.Serialize(text);
 
     // ---- downloading ----
 
     void StartDownload(string name, CachedFile entry)
     {
         if (string.IsNullOrEmpty(RemoteRoot)) return; // offline
-        if (!IsTrustedHost(RemoteRoot))
+        if (WebRequest.RootProblem(RemoteRoot) is { } problem)
         {
             if (_refusedRoot != RemoteRoot)
             {
                 _refusedRoot = RemoteRoot;
-                Log.Warning($"[ConfigFilesManager] the remote file host {RemoteRoot} is neither https:// nor the loopback host; configuration files are not downloaded");
+                Log.Warning($"[ConfigFilesManager] the remote file host {Quoted(RemoteRoot)} is refused ({problem}): only an https:// root or the loopback host, ending in its path, is used; configuration files are not downloaded");
             }
             return;
         }

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Lexitide.Config;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 using Lexitide.Services;
 
 namespace Lexitide.Economy;
@@ -79,7 +80,7 @@ public sealed class LivesManager : Singleton<LivesManager>
                 && doc.RootElement.TryGetProperty("maxLives", out var m) && m.ValueKind == JsonValueKind.Number)
                 return (int)Math.Clamp(Math.Truncate(m.GetDouble()), 0, int.MaxValue);
         }
-        catch (JsonException e) { BugReport.Send($"[LivesManager] lives: {text}, Stacktrace: {e}"); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { BugReport.Send($"[LivesManager] lives: {text}, Stacktrace: {e}"); }
         return null;
     }
 

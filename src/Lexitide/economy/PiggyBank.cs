@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Lexitide.Config;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 using Lexitide.Services;
 
 namespace Lexitide.Economy;
@@ -13,6 +15,11 @@ namespace Lexitide.Economy;
 public sealed class PiggyBank : Singleton<PiggyBank>
 {
     public const string PIGGY_CURRENT_GOLD = "PiggyCurrentGold";
+    public const string PIGGY_EXPLAIN = "LX_PiggyExplain";
+    public const string PIGGY_MIN_EXCEED = "LX_PiggyMinExceed";
+    public const string PIGGY_MAX_REACH = "LX_PiggyMaxReach";
+
+    public enum PiggybankPopupOpenReason { MapButton = 0, Explain = 1, MinExceed = 2, MaxReach = 3 }
 
     public bool active = true;
     public int starMultiplier = 1;
@@ -23,17 +30,19 @@ public sealed class PiggyBank : Singleton<PiggyBank>
     public int currentGold;
     public int incomingGold;
     public int newStars;
+    public PiggybankPopupOpenReason popupOpenReason = PiggybankPopupOpenReason.MapButton;
 
     /// <summary>Whether the purchase catalogue sells the product; the in-app catalogue provides it.</summary>
     public static Func<string, bool> ExistInApp { get; set; } = id =>
-        (ConfigFilesManager.Instance?.GetConfig("inAppsConfig", false) ?? "")
-            .Split('\n').Select(l => l.Split(',')[0].Trim()).Contains(id);
+        InAppsManager.Read(ConfigFilesManager.Instance?.GetConfig(InAppsManager.InAppsConfig, false)).ContainsKey(id);
 
     protected override void Awake()
     {
         currentGold = MultiUserPlayerPrefs.GetInt(PIGGY_CURRENT_GOLD, 0);
-        Configure(FirebaseManager.PiggyText());
+        LoadConfig();
     }
+
+    public void LoadConfig() => Configure(FirebaseManager.PiggyText());
 
     void Configure(string text)
     {
@@ -46,24 +55,27 @@ public sealed class PiggyBank : Singleton<PiggyBank>
             starsToGoldIncrement = Number(o, "starsToGoldIncrement") ?? starsToGoldIncrement;
             minGold = Number(o, "minGold") ?? minGold;
             maxGold = Number(o, "maxGold") ?? maxGold;
-            if (!o.TryGetProperty("inapp", out var id) || id.ValueKind != JsonValueKind.String)
+            if (!o.TryGetProperty("inapp", out var id))
             {
                 active = false;
-                Platform.Log.Warning("Piggy bank disabled because no in-app is defined in config.");
+                Log.Warning("Piggy bank disabled because no in-app is defined in config.");
                 return;
             }
+            // An id of another kind leaves the fields as they are; the popover then shows an empty price.
+            if (id.ValueKind != JsonValueKind.String) return;
             inapp = id.GetString();
             if (!ExistInApp(inapp!))
             {
                 active = false;
-                Platform.Log.Warning("Piggy bank disabled because no valid in-app id: " + inapp);
+                Log.Warning("Piggy bank disabled because no valid in-app id: " + inapp);
                 return;
             }
             if (o.TryGetProperty("condition", out var c) && c.ValueKind == JsonValueKind.String)
                 active = BusinessRules.CheckCondition(c.GetString());
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException) // a lone "\ud800" escape throws when read
         {
+            // A broken configuration never switches the bank on.
             active = false;
             BugReport.Send($"[PiggyBank] Configure: {text}, Stacktrace: {e}");
         }
@@ -90,6 +102,28 @@ public sealed class PiggyBank : Singleton<PiggyBank>
     }
 
     public bool ShowBannerAfterWinLevel() => active && incomingGold > 0;
+
+    public string? Inapp => inapp;
+    public int MinGold => minGold;
+    public int MaxGold => maxGold;
+    public PiggybankPopupOpenReason PopupOpenReason => popupOpenReason;
+    public bool CanBuy() => currentGold >= minGold;
+    public bool MinExceeded() => currentGold >= minGold;
+    public bool MaxReached() => currentGold >= maxGold;
+    public bool ShowIncomingGold() => incomingGold > 0;
+    public void ResetPiggy() => CurrentGold = 0;
+
+    static EnginePrefs Prefs => World.Current.Storage.Prefs;
+
+    /// <summary>Whether the popover opens by itself: once to explain, once at the minimum, once at the maximum, in that order.</summary>
+    public bool ShowPiggyPopup()
+    {
+        if (!active) return false;
+        if (!Prefs.HasKey(PIGGY_EXPLAIN)) { popupOpenReason = PiggybankPopupOpenReason.Explain; return true; }
+        if (currentGold >= minGold && !Prefs.HasKey(PIGGY_MIN_EXCEED)) { popupOpenReason = PiggybankPopupOpenReason.MinExceed; return true; }
+        if (currentGold >= maxGold && !Prefs.HasKey(PIGGY_MAX_REACH)) { popupOpenReason = PiggybankPopupOpenReason.MaxReach; return true; }
+        return false;
+    }
 
     public void ConvertStarsToGold(int newStars, bool isHardLevel)
     {

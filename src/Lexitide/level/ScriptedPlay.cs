@@ -1,6 +1,9 @@
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Platform;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Level;
 
@@ -20,6 +23,8 @@ public static class ScriptedPlay
         ScriptHooks.FindLetter = FindLetter;
         ScriptHooks.PlanWord = PlanWord;
         ScriptHooks.State = State;
+        // The --bench run plays its level through the same kind of answers.
+        BenchPlay.Install();
     }
 
     static GameManager? Level => GameManager.CurrentInstance is { } gm && gm && gm.isSetUp ? gm : null;

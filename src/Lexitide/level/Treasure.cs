@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Localization;
 
 namespace Lexitide.Level;
 

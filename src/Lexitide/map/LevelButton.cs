@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 using Lexitide.Social;
 
 namespace Lexitide.Map;

@@ -1,17 +1,12 @@
 using System.Globalization;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 using Lexitide.Social;
 
 namespace Lexitide.Map;
-
-/// <summary>The goal picture of one game mode in a level window.</summary>
-public sealed class Goal
-{
-    public LevelType type;
-    public GameObject? sprite;
-}
 
 /// <summary>
 /// The window of a map level: its name and game mode, the stars and best score of a won level,
@@ -59,7 +54,7 @@ public class LevelWindow : Popover
         Log.Info("[LevelWindow] level " + data.number.ToString(CultureInfo.InvariantCulture) + " shown");
         socialRank?.UpdateRank(data);
         if (LevelsManager.Instance?.selectedLevel is { } selected && selected.number is >= 1 and <= 10)
-            Messenger.Broadcast(MapMessages.FTUEStep, WindowSteps[selected.number - 1]);
+            Messenger.Broadcast(HomeUIManager.FtueStepMessage, WindowSteps[selected.number - 1]);
     }
 
     protected void ShowGoal(LevelData data)

@@ -2,9 +2,13 @@ using System.Collections;
 using System.Numerics;
 using Lexitide.Boosters;
 using Lexitide.Economy;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
+using Lexitide.Platform.Engine.Effects;
 using Lexitide.Social;
 
 namespace Lexitide.Map;
@@ -94,10 +98,10 @@ public sealed class MapManager : Component
 
     protected override void Start()
     {
-        Messenger.Broadcast(MapMessages.FTUEStep, StartFtueStep);
+        Messenger.Broadcast(HomeUIManager.FtueStepMessage, StartFtueStep);
         CurrentUserLevel = 0;
         UpdateLevelButtons();
-        Messenger.AddListener(MapMessages.FriendsScoresAvailable, OnFriendsScoresAvailable);
+        Messenger.AddListener(SocialMessages.FriendsScoresAvailable, OnFriendsScoresAvailable);
         Messenger.AddListener(LoadingManager.HidingMessage, OnLoadingHiding);
         Messenger.AddListener(MapMessages.ParseLogInSuccess, OnParseLogInSuccess);
         Messenger.AddListener(Popover.ShownMessage, OnPopoverShown);
@@ -110,7 +114,7 @@ public sealed class MapManager : Component
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
         if (!_listening) return;
-        Messenger.RemoveListener(MapMessages.FriendsScoresAvailable, OnFriendsScoresAvailable);
+        Messenger.RemoveListener(SocialMessages.FriendsScoresAvailable, OnFriendsScoresAvailable);
         Messenger.RemoveListener(LoadingManager.HidingMessage, OnLoadingHiding);
         Messenger.RemoveListener(MapMessages.ParseLogInSuccess, OnParseLogInSuccess);
         Messenger.RemoveListener(Popover.ShownMessage, OnPopoverShown);
@@ -122,7 +126,7 @@ public sealed class MapManager : Component
         Messenger.Broadcast(LoadingManager.LevelLoadedMessage);
         if (!_animateArrowWhenLoadingsHidden) Invoke(nameof(ShowAutomaticPopUps), PopUpsDelay);
         PowerUpsManager.Instance?.UnlockPowerUpsIfNecessary(CurrentUserLevel);
-        Messenger.Broadcast(MapMessages.FTUEStep, LoadedFtueStep);
+        Messenger.Broadcast(HomeUIManager.FtueStepMessage, LoadedFtueStep);
     }
 
     void OnLoadingHiding()
@@ -401,7 +405,7 @@ public sealed class MapManager : Component
         if (!FacebookManager.FacebookLoginRewardGiven())
         {
             GoldManager.Instance?.Add(LoginRewardGold);
-            Messenger.Broadcast<int, string, string?>(MapMessages.GoldEarned, LoginRewardGold, TreasureGrant.Source, "Facebook Login");
+            Messenger.Broadcast<int, string, string?>(GoldManager.GoldEarned, LoginRewardGold, TreasureGrant.Source, "Facebook Login");
             FacebookManager.SetFacebookLoginRewardGiven();
         }
         _waitingForReward = false;

@@ -3,14 +3,8 @@ namespace Lexitide.Map;
 /// <summary>The names of the event-bus messages the map sends and hears.</summary>
 public static class MapMessages
 {
-    /// <summary>A step of the first-time funnel (int step).</summary>
-    public const string FTUEStep = "FTUEStep";
-    /// <summary>Gold came in (int amount, source, detail).</summary>
-    public const string GoldEarned = "GoldEarned";
     /// <summary>The backend login and the progress sync are done.</summary>
     public const string ParseLogInSuccess = "ParseLogInSuccess";
-    /// <summary>Friends' scores came from the backend.</summary>
-    public const string FriendsScoresAvailable = "FriendsScoresAvailable";
     /// <summary>The player logged out of the social network.</summary>
     public const string UserLoggedOutFacebook = "UserLoggedOutFacebook";
     /// <summary>The event map was opened from the main map.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lexitide.Foundation.Core;
 using Lexitide.Map.Art;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Map;
 
@@ -22,7 +24,7 @@ public static class MapPrefabs
     public static Func<GameObject, GameObject> Load(string name)
     {
         if (Templates.TryGetValue(name, out var t)) return t;
-        Foundation.BugReport.Send("[MapPrefabs] Load: no template " + name);
+        BugReport.Send("[MapPrefabs] Load: no template " + name);
         return parent => new GameObject(name, parent);
     }
 

@@ -1,13 +1,19 @@
 using System.Globalization;
 using System.Numerics;
+using Lexitide.Board.Scoring;
 using Lexitide.Economy;
+using Lexitide.Economy.Art;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
 using Lexitide.Level.Debug;
+using Lexitide.Level.End;
 using Lexitide.Map.Art;
+using Lexitide.Map.Debug;
 using Lexitide.Map.Scenery;
-using Lexitide.Platform;
-using Lexitide.Social;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
+using Lexitide.Platform.Engine.Effects;
 
 namespace Lexitide.Map;
 
@@ -85,7 +91,7 @@ public static class MapScene
 
         var uiManager = controller.AddComponent<MapUIManager>();
         uiManager.levelWindow = BuildLevelWindow(ui, uiManager);
-        uiManager.noLivesPopover = BuildNoLivesPopover(ui);
+        uiManager.noLivesPopover = MoneyScreens.Build(ui).noLives;
         uiManager.settingsPopover = SettingsScreen.Build(ui, SettingsButtonPos, HomeScreen.SettingsButtonSize, withLanguages: true);
         uiManager.rankSpriteTarget = BuildRankTarget(ui);
         entries.AddDailyChallengeButton?.Invoke(ui, DailyButtonPos, root);
@@ -93,7 +99,7 @@ public static class MapScene
         if (Application.isDevelopment)
         {
             uiManager.resetPopover = BuildResetConfirmation(ui);
-            Debug.MapDevButtons.Add(ui, uiManager);
+            MapDevButtons.Add(ui, uiManager);
         }
         entries.MapDevTools?.Invoke(ui, root);
 
@@ -359,7 +365,7 @@ public static class MapScene
         var gold = new GameObject("GoldCounter", bar);
         gold.transform.localPosition = GoldCounterPos;
         Pill(gold, new Vector2(2.5f, 0.82f));
-        SpriteRenderer.Create(gold, "Coins", Economy.Art.GiftArt.Coins, new Vector2(-0.95f, 0.02f), new Vector2(0.95f), "UI", 12);
+        SpriteRenderer.Create(gold, "Coins", GiftArt.Coins, new Vector2(-0.95f, 0.02f), new Vector2(0.95f), "UI", 12);
         var amount = UiKit.Label(gold, "Amount", "0", new Vector2(0.25f, 0), 0.44f, Theme.Gold, "UI", 13);
         amount.outlineWidth = 0.03f;
         amount.outlineColor = Theme.Ink;
@@ -368,7 +374,7 @@ public static class MapScene
         var lives = new GameObject("LivesCounter", bar);
         lives.transform.localPosition = LivesCounterPos;
         Pill(lives, new Vector2(2.6f, 0.82f));
-        SpriteRenderer.Create(lives, "Heart", new Level.End.HeartSprite(), new Vector2(-0.95f, 0.02f), new Vector2(0.85f), "UI", 12);
+        SpriteRenderer.Create(lives, "Heart", new HeartSprite(), new Vector2(-0.95f, 0.02f), new Vector2(0.85f), "UI", 12);
         var count = UiKit.Label(lives, "Count", "5", new Vector2(-0.95f, 0.02f), 0.36f, Theme.Foam, "UI", 13);
         count.outlineWidth = 0.03f;
         count.outlineColor = Theme.CoralDark;
@@ -492,23 +498,6 @@ public static class MapScene
         UiKit.LocalizedButton("PLAY_BUTTON", panel, "PlayButton", new Vector2(0, -2.65f), new Vector2(3.6f, 1.15f),
             manager.OnClickPlayButton, UiKit.ButtonStyle.Coral, "PopUps", 6, labelSize: 0.6f);
         return window;
-    }
-
-    static NoLivesPopover BuildNoLivesPopover(GameObject ui)
-    {
-        var panel = UiKit.PopoverFrame<NoLivesPopover>(ui, "NoLivesPopover", "NO_LIVES_TITLE", new Vector2(6.2f, 5.2f), out var pop);
-        SpriteRenderer.Create(panel, "Heart", new Level.End.HeartSprite(), new Vector2(0, 0.7f), new Vector2(1.5f), "PopUps", 4);
-        var count = UiKit.Label(panel, "Count", "0", new Vector2(0, 0.72f), 0.5f, Theme.Foam, "PopUps", 5);
-        count.outlineWidth = 0.03f;
-        count.outlineColor = Theme.CoralDark;
-        var next = UiKit.Label(panel, "Countdown", "", new Vector2(0, -0.55f), 0.46f, Theme.Ink, "PopUps", 5);
-        var lives = panel.AddComponent<Lives>();
-        lives.numLivesText = count;
-        lives.countdownText = next;
-        var p = pop;
-        UiKit.LocalizedButton("OK_BUTTON", panel, "OkButton", new Vector2(0, -1.7f), new Vector2(3f, UiKit.ButtonHeight), () => p.OnClickCloseButton(),
-            UiKit.ButtonStyle.Coral, "PopUps", 10);
-        return pop;
     }
 
     static ConfirmPopover BuildResetConfirmation(GameObject ui)

@@ -1,12 +1,17 @@
 using System.Collections;
 using System.Globalization;
-using Lexitide.Board;
+using Lexitide.Board.Entry;
 using Lexitide.Boosters;
 using Lexitide.Economy;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
+using Lexitide.Level.Connect;
 using Lexitide.Level.Debug;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 using Lexitide.Services;
 using Lexitide.Social;
 
@@ -46,7 +51,7 @@ public sealed class MapUIManager : Component
 
     protected override void Start()
     {
-        Messenger.AddListener(GiftFromChest.CollectGift, OnCollectGift);
+        Messenger.AddListener(DailyChallengeMessages.CollectGift, OnCollectGift);
         Messenger.AddListener(MapMessages.UserLoggedOutFacebook, OnUserLoggedOutFacebook);
         _listening = true;
     }
@@ -54,7 +59,7 @@ public sealed class MapUIManager : Component
     protected override void OnDestroy()
     {
         if (!_listening) return;
-        Messenger.RemoveListener(GiftFromChest.CollectGift, OnCollectGift);
+        Messenger.RemoveListener(DailyChallengeMessages.CollectGift, OnCollectGift);
         Messenger.RemoveListener(MapMessages.UserLoggedOutFacebook, OnUserLoggedOutFacebook);
     }
 
@@ -86,7 +91,7 @@ public sealed class MapUIManager : Component
         // The display flies to the middle of the screen.
         if (gift.gameObject.parent?.GetComponent<TravelParticle>() is { } travel) travel.destination = gameObject;
         int step = ChestFtueStep(data.number);
-        if (step > 0) Messenger.Broadcast(MapMessages.FTUEStep, step);
+        if (step > 0) Messenger.Broadcast(HomeUIManager.FtueStepMessage, step);
         // Marked first: a crash between the two must not let the chest pay twice.
         FacebookManager.SetChestGiven(data.number);
         TreasureGrant.Grant(data.treasure, TreasureGrant.MapDetail(data.number));
@@ -124,7 +129,7 @@ public sealed class MapUIManager : Component
         if (Levels?.selectedLevel is { } selected)
         {
             int step = ChestFtueStep(selected.number);
-            if (step > 0) Messenger.Broadcast(MapMessages.FTUEStep, step + 1);
+            if (step > 0) Messenger.Broadcast(HomeUIManager.FtueStepMessage, step + 1);
         }
         GetComponent<MapManager>()?.ReleaseGiftBlock();
     }
@@ -179,7 +184,7 @@ public sealed class MapUIManager : Component
             Log.Info(PlayLog);
             FacebookManager.Instance?.CancelFindEvent();
             if (level is not null && PlayFtueStep(level.number) is > 0 and var step)
-                Messenger.Broadcast(MapMessages.FTUEStep, step);
+                Messenger.Broadcast(HomeUIManager.FtueStepMessage, step);
             LoadingManager.Instance?.LoadLevel(SceneOf(level), RootToDestroy);
             return;
         }

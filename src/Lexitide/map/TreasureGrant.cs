@@ -1,9 +1,9 @@
 using System.Globalization;
 using Lexitide.Boosters;
 using Lexitide.Economy;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Map;
 
@@ -24,7 +24,7 @@ public static class TreasureGrant
             {
                 case TreasureType.GOLD:
                     GoldManager.Instance?.Add(item.amount);
-                    Messenger.Broadcast<int, string, string?>(MapMessages.GoldEarned, item.amount, Source, detail);
+                    Messenger.Broadcast<int, string, string?>(GoldManager.GoldEarned, item.amount, Source, detail);
                     break;
                 case TreasureType.UNLOCK_POWERUP_1:
                     PowerUpsManager.Instance?.AddPowerUps(PowerUpType.PINCER, item.amount, Source, detail, true);

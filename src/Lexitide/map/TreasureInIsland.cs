@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Board.Entry;
+using Lexitide.Foundation.Core;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Map;
 

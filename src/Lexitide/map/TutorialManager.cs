@@ -1,5 +1,6 @@
 using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
 
 namespace Lexitide.Map;
 
@@ -17,7 +18,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         this.lettersSpawner = lettersSpawner;
         // No tutorial steps are known to this build yet, so none is ever due.
         isActive = false;
-        Messenger.Broadcast("TutorialEvent", "TutorialFinished");
+        Messenger.Broadcast(WordsManager.TutorialEventMessage, "TutorialFinished");
         lettersSpawner.SetHold(false);
     }
 }

@@ -1,6 +1,9 @@
 using System.Globalization;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Level;
+using Lexitide.Map.Art;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Map;
 
@@ -21,10 +24,10 @@ public sealed class UserProfileRanks : Component
     public static UserProfileRanks? Instance { get; private set; }
 
     /// <summary>The player's next level, as the map knows it.</summary>
-    public static Func<int> NextUserLevel { get; set; } = () => (Level.LevelsManager.Instance?.currentUserLevel ?? 0) + 1;
+    public static Func<int> NextUserLevel { get; set; } = () => (LevelsManager.Instance?.currentUserLevel ?? 0) + 1;
     /// <summary>Whether a first win still waits for the map's arrow; the save store answers.</summary>
     public static Func<bool> ArrowAnimationPending { get; set; } =
-        () => Foundation.MultiUserPlayerPrefs.HasKey("AnimateMapProgression");
+        () => MultiUserPlayerPrefs.HasKey("AnimateMapProgression");
 
     public const string TableFile = "ranks";
 
@@ -36,7 +39,7 @@ public sealed class UserProfileRanks : Component
     }
 
     /// <summary>The game's rank table, read from its data file, each rank with its medal.</summary>
-    public static UserProfileRank[] Table() => Parse(Resources.LoadText(TableFile), Art.MapArt.RankMedal);
+    public static UserProfileRank[] Table() => Parse(Resources.LoadText(TableFile), MapArt.RankMedal);
 
     /// <summary>
     /// Ranks from lines "minLevel,maxLevel,rankName" (a header and "#" comments are skipped). A

@@ -1,6 +1,8 @@
 using System.Collections;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 using Lexitide.Platform.Services;
 
 namespace Lexitide.Services;
@@ -41,6 +43,8 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     public void Init()
     {
+        // The desktop's video network plays its clips on our overlay.
+        OverlayRewardedVideo.OpenScreen ??= VideoOverlay.Open;
         var video = Video;
         Log.Info($"[AdsManager] Rewarded videos supported: {video.isSupported}, game id {GameId}");
         if (!video.isSupported) return;

@@ -1,6 +1,7 @@
 using System.Collections;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Services;
 
@@ -35,11 +36,9 @@ public sealed class GeoIP : Singleton<GeoIP>
     /// </summary>
     public static bool IsAllowedRoot(string? root)
     {
-        if (string.IsNullOrWhiteSpace(root)) return false;
-        if (!Uri.TryCreate(root, UriKind.Absolute, out var u)) { Log.Warning($"[GeoIP] not a web address: {root}"); return false; }
-        if (u.Scheme == Uri.UriSchemeHttps) return true;
-        if (u.Scheme == Uri.UriSchemeHttp && u.IsLoopback) return true;
-        Log.Warning($"[GeoIP] refusing a lookup over {u.Scheme}: the host must be an https:// address");
+        if (string.IsNullOrEmpty(root)) return false;
+        if (WebRequest.RootProblem(root) is not { } problem) return true;
+        Log.Warning($"[GeoIP] refusing the lookup host {System.Text.Json.JsonSerializer.Serialize(root)} ({problem}): it must be an https:// root, ending in its path");
         return false;
     }
 

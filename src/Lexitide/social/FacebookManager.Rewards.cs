@@ -1,6 +1,6 @@
 using System.Globalization;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Social;
 

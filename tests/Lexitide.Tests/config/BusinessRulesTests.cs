@@ -3,7 +3,7 @@ using FsCheck.Fluent;
 using FsCheck.Xunit;
 using Lexitide.Config;
 using Lexitide.Config.BooleanLogicParser;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Tests.Config;
 
@@ -78,6 +78,45 @@ public sealed class BusinessRulesTests : IDisposable
     [InlineData("{ratio <= 0.5}", 0.75f, "False")]
     public void Float_placeholders_compare_as_numbers(string condition, float value, string expected) =>
         Assert.Equal(expected, BusinessRules.ReplaceFloatConditions(condition, "ratio", value));
+
+    [Theory]
+    // rule, placeholder key, its value -> the text the parser is handed
+    [InlineData("{currentLevel > 3}", "currentLevel", 20, "True")]
+    [InlineData("{currentLevel > 30} and {currentLevel > 3}", "currentLevel", 20, "False and True")]
+    [InlineData("{currentLevel > 3} or {currentLevel > 3} or {currentLevel>3}", "currentLevel", 20, "True or True or True")]
+    [InlineData("x{currentLevel}y", "currentLevel", 20, "xFalsey")]
+    [InlineData("{currentLevel >= 20}{currentLevel < 20}}", "currentLevel", 20, "TrueFalse}")]
+    [InlineData("{tier == 1} and {tierx != 1}", "tier", 1, "True and False")]
+    [InlineData("{currentLevelX > 3}", "currentLevel", 20, "True")]
+    [InlineData("no placeholder at all", "currentLevel", 20, "no placeholder at all")]
+    [InlineData("{currentLevel{currentLevel > 5}", "currentLevel", 20, "True")]
+    [InlineData("{currentLevel > 5} {currentLevel{currentLevel > 5}}", "currentLevel", 20, "True False")]
+    [InlineData("{{T>1}>0}", "T", 3, "True")]
+    [InlineData("{Tier>1} {Tier<1}", "Tier", 3, "True False")]
+    public void Placeholders_become_their_answers_in_the_text(string rule, string key, int value, string expected) =>
+        Assert.Equal(expected, BusinessRules.ReplaceIntConditions(rule, key, value));
+
+    [Theory]
+    [InlineData("{currentLevel > 3} and {currentLevel > 3", "Placeholder without a closing brace: {currentLevel > 3")]
+    [InlineData("{currentLevel > 3} {currentLevel", "Placeholder without a closing brace: {currentLevel")]
+    public void A_placeholder_without_its_brace_is_refused(string rule, string message) =>
+        Assert.Equal(message, Assert.Throws<GrammarException>(() => BusinessRules.ReplaceIntConditions(rule, "currentLevel", 20)).Message);
+
+    [Property(MaxTest = 500)]
+    public Property Placeholders_give_the_same_text_in_one_pass_as_one_at_a_time() =>
+        Prop.ForAll(
+            Gen.Elements("{k", "{k", "}", "k", " > 1", "<2", "==3", "{", "True", "T", " and ", "x").ArrayOf().Select(string.Concat).ToArbitrary(),
+            Gen.Elements("k", "T", "kT").ToArbitrary(),
+            (rule, key) =>
+            {
+                string Answer(Func<string, string> replace)
+                {
+                    try { return replace(rule); }
+                    catch (Exception e) { return e.GetType().Name + ": " + e.Message; }
+                }
+                Func<string, bool> evaluate = p => BusinessRules.CompareIntElement(p, 2);
+                return Answer(r => BusinessRules.ReplacePlaceholders(r, key, evaluate)) == Answer(r => BusinessRules.ReplacePlaceholdersOneByOne(r, "{" + key, evaluate));
+            });
 
     [Theory]
     [InlineData("{", 0)]

@@ -1,7 +1,8 @@
+using Lexitide.Tests.Foundation;
 using Lexitide.Config;
 using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Tests.Foundation;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Config;
 
@@ -53,6 +54,16 @@ public sealed class ConfigFilesManagerTests : IDisposable
     [InlineData("http://127.0.0.1.evil.example", false)]
     [InlineData("ftp://files.example", false)]
     [InlineData("files.example", false)]
+    [InlineData("https://files.example/cfg\r", false)]
+    [InlineData("https://files.example/cfg\n", false)]
+    [InlineData(" https://files.example", false)]
+    [InlineData("https://files.example/c fg", false)]
+    [InlineData("https://files.example/cfg\t", false)]
+    [InlineData("https://files.example/cfg\u0000", false)]
+    [InlineData("https://files.example/cfg?token=1", false)]
+    [InlineData("https://files.example/cfg#top", false)]
+    [InlineData("http://127.0.0.1:8080/?x", false)]
+    [InlineData("https://files.example/cfg/", true)]
     public void Only_https_hosts_and_the_loopback_host_are_trusted(string root, bool trusted) =>
         Assert.Equal(trusted, ConfigFilesManager.IsTrustedHost(root));
 
@@ -119,6 +130,19 @@ public sealed class ConfigFilesManagerTests : IDisposable
         Assert.Single(log.At(LogLevel.Warning), l => l.Contains("http://files.example"));
     }
 
+    [Fact]
+    public void A_root_with_a_trailing_line_break_is_refused_with_one_log_line_naming_it()
+    {
+        using var log = new LogCapture();
+        var w = Offline();
+        ConfigFilesManager.RemoteRoot = "https://files.example/cfg\r";
+        w.Files.UpdateAll();
+        w.Files.UpdateAll();
+        Assert.Equal(0, w.Files.DownloadsStarted);
+        var line = Assert.Single(log.At(LogLevel.Warning), l => l.Contains("files.example"));
+        Assert.Contains("https://files.example/cfg\\r", line);
+    }
+
     // ---- online ----
 
     [Fact]
@@ -155,6 +179,28 @@ public sealed class ConfigFilesManagerTests : IDisposable
         Assert.Null(w.Stored("levelsConfig"));
         Assert.Equal(Builtin("levelsConfig"), w.Files.GetConfig("levelsConfig"));
         Assert.Equal(0, UnbiasedTime.ServerOffset);
+    }
+
+    [Fact]
+    public void A_bad_line_ending_in_an_emoji_is_reported_cut_before_the_emoji_and_the_game_goes_on()
+    {
+        var line = new string('x', 59) + "\ud83d\ude00,abc";
+        _server.Put("/1.0.0/inAppsConfig.txt", line + "\n");
+        var w = Online();
+        var logFile = Path.Combine(w.Game.Data.Path, "lexitide.log");
+        Log.OpenFile(logFile);
+        try
+        {
+            w.Files.GetConfig("inAppsConfig");
+            Assert.True(w.Pump(() => w.Bugs.Any(b => b.Contains("inAppsConfig"))));
+            w.Settle();
+            Log.Info("a later line");
+        }
+        finally { Log.CloseFile(); }
+
+        Assert.Equal("not a product line: " + new string('x', 59) + "…", ConfigFileFormats.Problem("inAppsConfig", line));
+        Assert.Null(w.Stored("inAppsConfig"));
+        Assert.EndsWith("a later line", File.ReadAllLines(logFile)[^1]);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 using Lexitide.Tests.Support;
+using Lexitide.Level.End;
+using Lexitide.Map;
 
 namespace Lexitide.Tests.E2E;
 

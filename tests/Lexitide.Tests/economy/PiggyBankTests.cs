@@ -1,8 +1,8 @@
-using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Services;
 using Lexitide.Tests.Foundation.Save;
+using Lexitide.Economy;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
+using Lexitide.Services;
 
 namespace Lexitide.Tests.Economy;
 
@@ -41,6 +41,19 @@ public sealed class PiggyBankTests : IDisposable
     public void Without_a_sold_product_the_bank_stays_shut(string piggy)
     {
         Remote(piggy);
+        Assert.False(PiggyBank.Instance!.IsActive());
+    }
+
+    const string SoldProduct = "com.quillmoorapps.letters.piggy.bank";
+
+    [Theory]
+    // a remote condition that holds half a character
+    [InlineData("\\ud800")]
+    [InlineData("true || \\udc00")]
+    public void A_condition_with_half_a_character_keeps_the_bank_shut(string condition)
+    {
+        Remote($"{{\"condition\":\"{condition}\",\"inapp\":\"{SoldProduct}\"}}");
+
         Assert.False(PiggyBank.Instance!.IsActive());
     }
 }

@@ -1,6 +1,8 @@
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Level;
 
@@ -123,6 +125,20 @@ public sealed class LevelCatalogueTests : IDisposable
 
         Assert.Contains(problems, p => p.StartsWith("line 2: ") && p.Contains(problem));
         Assert.Empty(LevelCatalogueValidator.Check("header\n" + Good, isEvent: false));
+    }
+
+    [Theory]
+    // goal, two stars, three stars -> the markers on the bar overlap
+    [InlineData(80, 140, 160, true)]   // 20 of 160: an eighth of the bar, narrower than a star
+    [InlineData(90, 140, 160, true)]
+    [InlineData(80, 130, 160, false)]
+    [InlineData(70, 180, 210, false)]  // 30 of 210: the stars' points stay apart
+    [InlineData(290, 340, 390, false)]
+    public void Star_scores_whose_markers_would_overlap_on_the_bar_are_refused(int goal, int second, int third, bool refused)
+    {
+        var line = $"1,0,0,0,{goal},{second},{third},12,0,0,0,0," + Flags + ",5,1,0,1,0";
+        var problems = LevelCatalogueValidator.Check("header\n" + line, isEvent: false);
+        Assert.Equal(refused, problems.Any(p => p.Contains("crowd the score bar")));
     }
 
     [Theory]

@@ -3,11 +3,14 @@ using FsCheck;
 using FsCheck.Fluent;
 using Lexitide.Boosters;
 using Lexitide.Economy;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
+using Lexitide.Level.Connect;
 using Lexitide.Map;
-using Lexitide.Platform;
-using Lexitide.Services;
+using Lexitide.Platform.Engine;
 using Lexitide.Social;
 
 namespace Lexitide.Tests.Map;
@@ -30,7 +33,7 @@ public sealed class ChestTests : IDisposable
         _f.WinUpTo(11);
         _f.Open(MapFixture.TestRanks().Take(1).ToArray());
         bool givenAtGrant = false;
-        Messenger.AddListener<int, string, string?>(MapMessages.GoldEarned, (_, _, _) => givenAtGrant = FacebookManager.ChestGiven(12));
+        Messenger.AddListener<int, string, string?>(GoldManager.GoldEarned, (_, _, _) => givenAtGrant = FacebookManager.ChestGiven(12));
         int gold = GoldManager.Instance!.GoldAmount();
         int pincers = PowerUpsManager.Instance!.PowerUpsAvailable(PowerUpType.PINCER);
         var button = _f.Button(12);
@@ -52,7 +55,7 @@ public sealed class ChestTests : IDisposable
         _f.Open(MapFixture.TestRanks().Take(1).ToArray());
         _f.Host.Step(20);
         LevelsManager.Instance!.selectedLevel = _f.Button(12).data;
-        Messenger.Broadcast(GiftFromChest.CollectGift);
+        Messenger.Broadcast(DailyChallengeMessages.CollectGift);
         _f.Host.Step(1, 0.3f);
         Assert.False(_f.UI.levelWindow!.IsShown());
         _f.Host.Step(1, 0.2f);
@@ -69,7 +72,7 @@ public sealed class ChestTests : IDisposable
         _f.Open();
         Messenger.Broadcast(LoadingManager.HidingMessage);
         _f.Host.StepUntil(() => _f.UI.ShownGift is not null, 200);
-        Messenger.Broadcast(GiftFromChest.CollectGift);
+        Messenger.Broadcast(DailyChallengeMessages.CollectGift);
         _f.Host.Step(60);
         Assert.Equal(21, _f.CloudsUnder());
         Assert.False(_f.UI.levelWindow!.IsShown());
@@ -84,7 +87,7 @@ public sealed class ChestTests : IDisposable
         _f.Open();
         _f.Host.Step(20);
         LevelsManager.Instance!.selectedLevel = _f.Button(10).data;
-        Messenger.Broadcast(GiftFromChest.CollectGift);
+        Messenger.Broadcast(DailyChallengeMessages.CollectGift);
         var steps = _f.Heard.Where(h => h is "FTUEStep 94" or "FTUEStep 95").ToList();
         Assert.Equal(new[] { "FTUEStep 94", "FTUEStep 95" }, steps);
     }

@@ -1,9 +1,13 @@
+using Lexitide.Board.Scoring;
 using Lexitide.Economy;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
 using Lexitide.Map;
 using Lexitide.Map.Art;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 using Lexitide.Social;
 
 namespace Lexitide.Tests.Map;

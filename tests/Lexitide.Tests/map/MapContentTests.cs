@@ -1,6 +1,7 @@
+using Lexitide.Board.Scoring;
 using Lexitide.Level;
 using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Map;
 

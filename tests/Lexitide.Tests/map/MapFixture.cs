@@ -1,8 +1,13 @@
 using System.Globalization;
+using Lexitide.Economy;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
 using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Map;
 
@@ -28,9 +33,9 @@ sealed class MapFixture : IDisposable
         MultiUserPlayerPrefs.Init();
         LevelsManager.ReadConfig = (name, _) => name == LevelsManager.MainCatalogue ? Catalogue() : null;
         Messenger.AddListener<string>("BugDetected", Bugs.Add);
-        Messenger.AddListener<int>(MapMessages.FTUEStep, s => Heard.Add("FTUEStep " + s));
+        Messenger.AddListener<int>(HomeUIManager.FtueStepMessage, s => Heard.Add("FTUEStep " + s));
         Messenger.AddListener(LoadingManager.LevelLoadedMessage, () => Heard.Add("LevelLoaded"));
-        Messenger.AddListener<int, string, string?>(MapMessages.GoldEarned, (a, b, c) => Heard.Add($"GoldEarned {a} {b} {c}"));
+        Messenger.AddListener<int, string, string?>(GoldManager.GoldEarned, (a, b, c) => Heard.Add($"GoldEarned {a} {b} {c}"));
     }
 
     public string Line(int n) =>

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Lexitide.Economy;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
 using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 using Lexitide.Social;
 
 namespace Lexitide.Tests.Map;
@@ -96,7 +98,7 @@ public sealed class MapManagerTests : IDisposable
             new() { userID = "b", highestLevel = 4 },
             new() { userID = "c", highestLevel = 31 },
         };
-        Messenger.Broadcast(MapMessages.FriendsScoresAvailable);
+        Messenger.Broadcast(SocialMessages.FriendsScoresAvailable);
         _f.Host.Step(5);
         var flag = Assert.Single(_f.Map.FriendArrows);
         Assert.Equal(_f.Button(4).transform.localPosition, flag.transform.localPosition);

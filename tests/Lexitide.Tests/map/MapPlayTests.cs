@@ -1,8 +1,9 @@
+using Lexitide.Tests.Foundation.Shell;
 using Lexitide.Economy;
+using Lexitide.Foundation;
 using Lexitide.Level;
 using Lexitide.Map;
-using Lexitide.Platform;
-using Lexitide.Tests.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Map;
 
@@ -21,7 +22,7 @@ public sealed class MapPlayTests : IDisposable
         first.stars = 2;
         first.maxScore = 500;
         LevelsManager.Instance.SaveLevel(first);
-        _f.Host.World.LoadScene(Lexitide.Foundation.Scenes.Map);
+        _f.Host.World.LoadScene(Scenes.Map);
         _f.Host.Step(5);
         int livesBefore = LivesManager.Instance!.livesAvailable;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lexitide.Foundation;
 using Lexitide.Map.Scenery;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
+using Lexitide.Platform.Engine.Effects;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Map;
 

@@ -1,6 +1,9 @@
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
 using Lexitide.Level;
 using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Map;
 
@@ -26,8 +29,8 @@ public sealed class RanksAndEventNumbersTests : IDisposable
 
     public void Dispose()
     {
-        UserProfileRanks.NextUserLevel = () => (Lexitide.Level.LevelsManager.Instance?.currentUserLevel ?? 0) + 1;
-        UserProfileRanks.ArrowAnimationPending = () => Lexitide.Foundation.MultiUserPlayerPrefs.HasKey("AnimateMapProgression");
+        UserProfileRanks.NextUserLevel = () => (LevelsManager.Instance?.currentUserLevel ?? 0) + 1;
+        UserProfileRanks.ArrowAnimationPending = () => MultiUserPlayerPrefs.HasKey("AnimateMapProgression");
         _host.Dispose();
     }
 
@@ -85,7 +88,7 @@ public sealed class RanksAndEventNumbersTests : IDisposable
     public void A_broken_line_of_the_rank_table_is_reported_and_left_out()
     {
         var bugs = new List<string>();
-        Lexitide.Foundation.Messenger.AddListener<string>("BugDetected", bugs.Add);
+        Messenger.AddListener<string>("BugDetected", bugs.Add);
         var ranks = UserProfileRanks.Parse("minLevel,maxLevel,rankName\n1,10,A\n11,x,B\n# note\n12,30,C\n");
         Assert.Equal(new[] { "A", "C" }, ranks.Select(r => r.rankName));
         Assert.Single(bugs);

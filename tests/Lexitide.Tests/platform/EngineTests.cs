@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Platform;
 
@@ -203,6 +204,35 @@ public sealed class EngineTests : IDisposable
         return g.AddComponent<TapCounter>();
     }
 
+    sealed class FrameRecorder : Component, ITapHandler
+    {
+        public readonly List<string> Calls = new();
+        public void OnTap(PointerEvent e) => Calls.Add("tap");
+        protected internal override void Update() => Calls.Add("Update");
+        protected internal override void LateUpdate() => Calls.Add("LateUpdate");
+        public void Later() => Calls.Add("delayed call");
+        public IEnumerator NextFrame()
+        {
+            yield return null;
+            Calls.Add("timed step");
+        }
+    }
+
+    [Fact]
+    public void A_frame_dispatches_input_first_and_runs_delayed_calls_between_the_timed_steps_and_the_late_updates()
+    {
+        new GameObject("cam").AddComponent<Camera>();
+        var g = Button("button", "Letters", 0, Vector2.Zero).gameObject;
+        var r = g.AddComponent<FrameRecorder>();
+        _host.Step();
+        r.StartCoroutine(r.NextFrame());
+        r.Invoke(nameof(FrameRecorder.Later), 0.01f);
+        _host.Tap(new Vector2(Canvas.Width / 2f, Canvas.Height / 2f));
+        r.Calls.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "tap", "Update", "timed step", "delayed call", "LateUpdate" }, r.Calls);
+    }
+
     [Fact]
     public void A_tap_goes_to_the_topmost_enabled_collider_only()
     {
@@ -227,6 +257,32 @@ public sealed class EngineTests : IDisposable
         _host.Tap(centre);
         _host.Step();
         Assert.Equal((1, 1, 1), (below.Taps, above.Taps, hud.Taps));
+    }
+
+    [Theory]
+    // what the host reported over a button, frame by frame (| ends a frame) -> taps
+    [InlineData("down up", 1)]
+    [InlineData("down | up", 1)]
+    // a quick click inside one frame: the host sees the release and has missed the press
+    [InlineData("up", 1)]
+    [InlineData("up | up", 2)]
+    [InlineData("down up down up", 2)]
+    // a double click whose first release fell in the frame of the second press
+    [InlineData("down | down | up", 2)]
+    public void Every_press_and_release_counts_however_the_frames_split_them(string reported, int taps)
+    {
+        new GameObject("cam").AddComponent<Camera>();
+        var b = Button("b", "UI", 0, Vector2.Zero);
+        _host.Step();
+        var c = new Vector2(Canvas.Width / 2f, Canvas.Height / 2f);
+        foreach (var frame in reported.Split('|'))
+        {
+            foreach (var e in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                if (e == "down") _host.World.Input.FeedDown(c); else _host.World.Input.FeedUp(c);
+            _host.Step();
+        }
+        Assert.Equal(taps, b.Taps);
+        Assert.False(_host.World.Input.isPressed);
     }
 
     [Fact]

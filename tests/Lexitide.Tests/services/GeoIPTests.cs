@@ -1,7 +1,9 @@
-using Lexitide.Foundation;
-using Lexitide.Services;
+using Lexitide.Tests.Foundation;
 using Lexitide.Tests.Config;
 using Lexitide.Tests.Foundation.Save;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
+using Lexitide.Services;
 
 namespace Lexitide.Tests.Services;
 
@@ -65,8 +67,15 @@ public sealed class GeoIPTests : IDisposable
     [InlineData("http://127.0.0.1:8080", true)]
     [InlineData("ftp://geo.example.com", false)]
     [InlineData("", false)]
+    [InlineData("https://geo.example.com\r", false)]
+    [InlineData("https://geo.example.com/ip?key=1", false)]
+    [InlineData("https://geo.example.com/#x", false)]
+    [InlineData("https://geo.example.com/a b", false)]
+    [InlineData("http://[::1]:8080", true)]
     public void Only_an_https_service_is_asked(string root, bool allowed)
     {
+        using var log = new LogCapture();
         Assert.Equal(allowed, GeoIP.IsAllowedRoot(root));
+        Assert.Equal(allowed || root.Length == 0 ? 0 : 1, log.At(LogLevel.Warning).Count());
     }
 }

@@ -1,9 +1,9 @@
-using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Platform.Services;
-using Lexitide.Social;
 using Lexitide.Tests.Foundation.Save;
 using Lexitide.Tests.Support;
+using Lexitide.Foundation.Save;
+using Lexitide.Level;
+using Lexitide.Platform.Services;
+using Lexitide.Social;
 
 namespace Lexitide.Tests.Social;
 
@@ -23,7 +23,7 @@ public sealed class GPGSManagerTests : IDisposable
     public void Dispose()
     {
         PlatformServices.Reset();
-        GPGSManager.CurrentUserLevel = () => Lexitide.Level.LevelsManager.Instance?.currentUserLevel ?? 0;
+        GPGSManager.CurrentUserLevel = () => LevelsManager.Instance?.currentUserLevel ?? 0;
         _game.Dispose();
     }
 
@@ -89,5 +89,19 @@ public sealed class GPGSManagerTests : IDisposable
         gpgs.CheckAchievements();
         _game.Host.Step(2);
         Assert.Equal(new[] { "lexitide.level30", "lexitide.level60", "lexitide.level90" }, _platform.Reports.Select(r => r.id));
+    }
+
+    [Theory]
+    // achievements file with a lone surrogate escape in a name
+    [InlineData("{\"\\ud800\":100}")]
+    [InlineData("{\"lexitide.level15\":100,\"\\udc00x\":100}")]
+    public void An_achievements_file_with_half_a_character_reads_as_no_achievements(string file)
+    {
+        _game.Data.WriteAllText(DesktopGameServices.FileName, file);
+        IReadOnlyList<AchievementState>? loaded = null;
+        _platform.LoadAchievements(list => loaded = list);
+        _game.Host.Step(2);
+        Assert.NotNull(loaded);
+        Assert.Empty(loaded);
     }
 }

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Tests.Support;
 
@@ -11,7 +11,9 @@ public static class SaveFile
     {
         var text = SecureFileIO.Decrypt(File.ReadAllText(Path.Combine(dataDir, "data", "data.lx")), SaveFileSettings.Password);
         using var doc = JsonDocument.Parse(text);
-        return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.Clone());
+        return doc.RootElement.EnumerateObject()
+            .Where(p => p.Name is not (MultiUserPlayerPrefs.SequenceMember or MultiUserPlayerPrefs.ChecksumMember))
+            .ToDictionary(p => p.Name, p => p.Value.Clone());
     }
 
     /// <summary>The value of the one key that ends with the name (the player's prefix is unknown to the test).</summary>

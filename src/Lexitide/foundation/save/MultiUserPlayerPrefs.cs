@@ -1,16 +1,21 @@
 using System.Buffers;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Save;
 
 /// <summary>
 /// The player's lasting data: every key in memory, written as one JSON object into the
 /// encrypted "data.lx". Keys carry the prefix of the player they belong to ("Anonymous" until a
 /// backend login, then the backend user id), so several players on one device keep apart.
+/// Every write also carries two members of its own, never keys of a player: "$sequence", the
+/// number of the write, so the newer of the file and the engine-preference copy wins; and, last,
+/// "$checksum", so a file changed by damage is noticed instead of loading as another store.
 /// </summary>
 public static class MultiUserPlayerPrefs
 {
@@ -18,10 +23,20 @@ public static class MultiUserPlayerPrefs
     public const string AnonymousPrefix = "Anonymous";
     public const string UserIdKey = "PreviousParseObjectId";
 
+    /// <summary>Member of the saved object: the number of the write, one above the newest store read.</summary>
+    public const string SequenceMember = "$sequence";
+    /// <summary>Last member of the saved object: SHA-256 (hex) of the UTF-8 text before it, from "{" to the last value.</summary>
+    public const string ChecksumMember = "$checksum";
+
     // Values: int, float, string as set; long and double as read back from the file; RawJson for
     // any other JSON value found in a file, kept and written back as it came.
     static Dictionary<string, object> _dataOfRun = new(StringComparer.Ordinal);
     static bool _initialisedInRun;
+    // The newest write number seen or made in this run.
+    static long _sequenceOfRun;
+    // This run started from a good save file: once it has written the file too, the store kept by
+    // an earlier run that could not read the file is out of date.
+    static bool _readGoodFileInRun;
     // The store belongs to one run of the engine world: a new run has read nothing yet.
     static World? _world;
 
@@ -43,6 +58,8 @@ public static class MultiUserPlayerPrefs
         _world = World.Current;
         _dataOfRun = new Dictionary<string, object>(StringComparer.Ordinal);
         _initialisedInRun = false;
+        _sequenceOfRun = 0;
+        _readGoodFileInRun = false;
     }
 
     /// <summary>The logged-in backend user's id; the social login provides it.</summary>
@@ -57,40 +74,60 @@ public static class MultiUserPlayerPrefs
     public static void Init()
     {
         var file = SecureFileIO.ReadFile(FileName);
-        var copy = SecureFileIO.SafeRead(FileName);
-        Dictionary<string, object>? data = null;
+        var copyText = SecureFileIO.SafeRead(FileName);
+        var copy = copyText is null ? null : ParseStore(copyText);
+        var fromFile = file.Text is null ? null : ParseStore(file.Text);
+        Store? chosen = null;
 
-        // A copy in the engine preferences exists only when the last file write failed: it is
-        // newer than the file.
-        if (copy is not null)
+        // A copy in the engine preferences is left by a write that did not reach the file. It is
+        // the newer text unless a later write reached the file and the copy could not be removed:
+        // the write numbers tell. Stores of earlier versions carry none; for them the copy wins.
+        if (copy is not null && !(fromFile is not null && IsNewer(fromFile, copy)))
         {
-            data = Parse(copy);
-            if (data is not null) Log.Warning($"[MultiUserPlayerPrefs] Init: the last save did not reach {FileName}; reading the copy kept in the engine preferences");
-            else Log.Warning($"[MultiUserPlayerPrefs] Init: the copy kept in the engine preferences is unreadable; reading {FileName}");
+            chosen = copy;
+            Log.Warning($"[MultiUserPlayerPrefs] Init: the last save did not reach {FileName}; reading the copy kept in the engine preferences");
         }
-        if (data is null && file.Exists)
+        else if (copyText is not null)
         {
-            data = file.Text is null ? null : Parse(file.Text);
-            if (data is null)
+            if (copy is null) Log.Warning($"[MultiUserPlayerPrefs] Init: the copy kept in the engine preferences is unreadable; reading {FileName}");
+            else Log.Warning($"[MultiUserPlayerPrefs] Init: the copy kept in the engine preferences (write {copy.Sequence}) is older than {FileName} (write {fromFile!.Sequence}); reading the file");
+        }
+        if (chosen is null && file.Exists)
+        {
+            chosen = fromFile;
+            if (chosen is null)
             {
                 // The next save would replace the file: keep what is there first.
                 SecureFileIO.KeepUnreadableCopy(FileName);
                 if (SecureFileIO.IsProtected(FileName) && SecureFileIO.ReadUnsaved(FileName) is { } unsaved)
                 {
-                    data = Parse(unsaved);
-                    if (data is not null) Log.Warning($"[MultiUserPlayerPrefs] Init: {FileName} cannot be read; going on from the store of the last run that could not read it either");
+                    chosen = ParseStore(unsaved);
+                    if (chosen is not null) Log.Warning($"[MultiUserPlayerPrefs] Init: {FileName} cannot be read; going on from the store of the last run that could not read it either");
                 }
-                if (data is null) Log.Warning($"[MultiUserPlayerPrefs] Init: {FileName} holds no readable store; starting with an empty one");
+                if (chosen is null) Log.Warning($"[MultiUserPlayerPrefs] Init: {FileName} holds no readable store; starting with an empty one");
             }
         }
-        _data = data ?? new Dictionary<string, object>(StringComparer.Ordinal);
+        _data = chosen?.Data ?? new Dictionary<string, object>(StringComparer.Ordinal);
+        _sequenceOfRun = Math.Max(Math.Max(copy?.Sequence ?? 0, fromFile?.Sequence ?? 0), chosen?.Sequence ?? 0);
+        _readGoodFileInRun = fromFile is not null;
         _initialised = true;
         Log.Info($"[MultiUserPlayerPrefs] Init: the save store is read ({_data.Count} keys)");
         BackwardCompatibilityPlayerPrefs.UpdateAllPlayerPrefs();
     }
 
+    /// <summary>A store read back: its keys, and the number of the write that made it (none in stores of earlier versions).</summary>
+    internal sealed record Store(Dictionary<string, object> Data, long? Sequence);
+
+    static bool IsNewer(Store a, Store b) => a.Sequence is long x && b.Sequence is long y && x > y;
+
     /// <summary>The members of a JSON object text, or null for an empty, broken or non-object text.</summary>
-    internal static Dictionary<string, object>? Parse(string text)
+    internal static Dictionary<string, object>? Parse(string text) => ParseStore(text)?.Data;
+
+    /// <summary>
+    /// The store of a saved text, or null for an empty, broken, non-object or damaged text. The
+    /// write's own members are taken out: they are never keys of a player.
+    /// </summary>
+    internal static Store? ParseStore(string text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
         try
@@ -101,16 +138,46 @@ public static class MultiUserPlayerPrefs
                 BugReport.Send($"[MultiUserPlayerPrefs] Init: save text of {text.Length} characters, Stacktrace: the text holds a JSON {doc.RootElement.ValueKind}, not an object");
                 return null;
             }
+            if (DamageOf(text, doc.RootElement) is { } damage)
+            {
+                // Loading it would hand the player a store nobody wrote; it is refused like an
+                // unreadable one, so the caller keeps it aside before anything replaces it.
+                BugReport.Send($"[MultiUserPlayerPrefs] Init: save text of {text.Length} characters, Stacktrace: {damage}");
+                return null;
+            }
             var data = new Dictionary<string, object>(StringComparer.Ordinal);
+            long? sequence = null;
             foreach (var member in doc.RootElement.EnumerateObject())
-                data[member.Name] = ValueOf(member.Value);
-            return data;
+            {
+                if (member.NameEquals(SequenceMember)) sequence = member.Value.TryGetInt64(out var n) ? n : null;
+                else if (!member.NameEquals(ChecksumMember)) data[member.Name] = ValueOf(member.Value);
+            }
+            return new Store(data, sequence);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             BugReport.Send($"[MultiUserPlayerPrefs] Init: save text of {text.Length} characters, Stacktrace: {e}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Why the text is not what its writer wrote, or null. A text with neither member is a store of
+    /// an earlier version and passes as it is; one with a write number must end in its checksum.
+    /// </summary>
+    static string? DamageOf(string text, JsonElement root)
+    {
+        bool numbered = root.TryGetProperty(SequenceMember, out _);
+        if (!root.TryGetProperty(ChecksumMember, out var sum))
+            return numbered ? "the store has a write number but no checksum" : null;
+        var expected = sum.ValueKind == JsonValueKind.String ? sum.GetString() : null;
+        var tail = $"\"{ChecksumMember}\":\"{expected}\"}}";
+        if (expected is null || !text.EndsWith(tail, StringComparison.Ordinal)) return "the checksum is not the last member of the store";
+        var covered = text.AsSpan(0, text.Length - tail.Length);
+        if (covered.EndsWith(",")) covered = covered[..^1];
+        var bytes = new byte[Encoding.UTF8.GetByteCount(covered)];
+        Encoding.UTF8.GetBytes(covered, bytes);
+        return Checksum(bytes) == expected ? null : "the store does not match its checksum";
     }
 
     static object ValueOf(JsonElement e)
@@ -142,39 +209,120 @@ public static class MultiUserPlayerPrefs
             Log.Warning("[MultiUserPlayerPrefs] Save before Init: nothing written");
             return false;
         }
-        string text;
-        try { text = Render(); }
+        long sequence = _sequenceOfRun + 1;
+        bool written;
+        try { written = SecureFileIO.TryWrite(FileName, stream => WriteStore(stream, sequence)); }
         catch (Exception e)
         {
             BugReport.Send($"[MultiUserPlayerPrefs] Save: the store of {_data.Count} keys could not be rendered, Stacktrace: {e}");
             return false;
         }
-        return SecureFileIO.TryWrite(FileName, text);
+        _sequenceOfRun = sequence;
+        if (written && _readGoodFileInRun)
+        {
+            SecureFileIO.ClearUnsaved(FileName);
+            _readGoodFileInRun = false;
+        }
+        return written;
     }
 
-    internal static string Render()
+    /// <summary>The text of the store as this run's last save wrote it, numbered as that save was.</summary>
+    internal static string Render() => Render(_sequenceOfRun);
+
+    internal static string Render(long sequence)
     {
-        var buffer = new ArrayBufferWriter<byte>(64 + _data.Count * 32);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        var buffer = new MemoryStream(64 + _data.Count * 32);
+        WriteStore(buffer, sequence);
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    // The writer hands its text on to the stream (and from there to the cipher) in pieces of
+    // about this size, so a large store is never rendered whole.
+    const int FlushBytes = 8 * 1024;
+
+    static void WriteStore(Stream stream, long sequence)
+    {
+        using var hashed = new HashingStream(stream);
+        using var w = new Utf8JsonWriter(hashed, WriterOptions);
+        WriteStore(w, hashed, sequence);
+    }
+
+    /// <summary>
+    /// The store as one JSON object, a member a key, between its write number and its checksum.
+    /// The checksum covers every byte the writer has handed on before it, which is why the writer
+    /// is flushed first; the separator before it is written after and so not covered.
+    /// </summary>
+    static void WriteStore(Utf8JsonWriter w, HashingStream hashed, long sequence)
+    {
+        w.WriteStartObject();
+        WriteSequence(w, sequence);
+        foreach (var (key, value) in _data)
         {
-            w.WriteStartObject();
-            foreach (var (key, value) in _data)
-            {
-                w.WritePropertyName(key);
-                switch (value)
-                {
-                    case int i: w.WriteNumberValue(i); break;
-                    case long l: w.WriteNumberValue(l); break;
-                    case float f: w.WriteRawValue(FloatText(f), skipInputValidation: true); break;
-                    case double d: w.WriteRawValue(d.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true); break;
-                    case string s: w.WriteStringValue(s); break;
-                    case RawJson r: w.WriteRawValue(r.Json, skipInputValidation: true); break;
-                    default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
-                }
-            }
-            w.WriteEndObject();
+            WriteMember(w, key, value);
+            if (w.BytesPending > FlushBytes) w.Flush();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        w.Flush();
+        WriteChecksum(w, hashed.Hash());
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    static void WriteSequence(Utf8JsonWriter w, long sequence) => w.WriteNumber(SequenceMember, sequence);
+
+    /// <summary>The last member: the checksum of every byte written before it (the separator that precedes it is not covered).</summary>
+    static void WriteChecksum(Utf8JsonWriter w, byte[] hash) => w.WriteString(ChecksumMember, Convert.ToHexStringLower(hash));
+
+    static string Checksum(ReadOnlySpan<byte> covered) => Convert.ToHexStringLower(SHA256.HashData(covered));
+
+    /// <summary>Passes bytes on to the stream under it and keeps the SHA-256 of all of them so far.</summary>
+    sealed class HashingStream(Stream inner) : Stream
+    {
+        readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+
+        public byte[] Hash() => _hash.GetCurrentHash();
+        public override void Write(ReadOnlySpan<byte> buffer) { _hash.AppendData(buffer); inner.Write(buffer); }
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        protected override void Dispose(bool disposing) { if (disposing) _hash.Dispose(); base.Dispose(disposing); }
+    }
+
+    static void WriteMember(Utf8JsonWriter w, string key, object value)
+    {
+        w.WritePropertyName(key);
+        Span<char> number = stackalloc char[32];
+        switch (value)
+        {
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f: w.WriteRawValue(FloatText(f, number), skipInputValidation: true); break;
+            case double d: w.WriteRawValue(DoubleText(d, number), skipInputValidation: true); break;
+            case string s: w.WriteStringValue(s); break;
+            case RawJson r: w.WriteRawValue(r.Json, skipInputValidation: true); break;
+            default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    static ReadOnlySpan<char> DoubleText(double d, Span<char> into)
+    {
+        if (d.TryFormat(into, out int n, "R", CultureInfo.InvariantCulture)) return into[..n];
+        return d.ToString("R", CultureInfo.InvariantCulture);
+    }
+
+    // Shortest text that reads back as the same float, in the invariant culture; through a double
+    // when the shortest one would round to a neighbour on the way back.
+    static ReadOnlySpan<char> FloatText(float f, Span<char> into)
+    {
+        if (!f.TryFormat(into, out int n, "R", CultureInfo.InvariantCulture)) return FloatText(f);
+        if ((float)double.Parse(into[..n], NumberStyles.Float, CultureInfo.InvariantCulture) == f) return into[..n];
+        return DoubleText(f, into);
     }
 
     // Shortest text that reads back as the same float, in the invariant culture; through a double

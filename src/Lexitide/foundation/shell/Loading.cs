@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// Every scene change goes behind the loading screen: the tide covers the old screen, the old
@@ -206,7 +208,8 @@ public sealed class LoadSceneButtonAction : ButtonListener
             return;
         }
         if (LevelCatalogueLink.IsEventSelected()) { loading.LoadLevel(Scenes.MapEvent, toDestroy); return; }
-        if (PiggyBankLink.ShowBannerAfterWinLevel())
+        // Only a banner that hears the message may hold the level: without one the player would be stuck.
+        if (PiggyBankLink.ShowBannerAfterWinLevel() && Messenger.ListenerCount(LevelWinContinueMessage) > 0)
         {
             Messenger.Broadcast(LevelWinContinueMessage, sceneName, toDestroy);
             return;

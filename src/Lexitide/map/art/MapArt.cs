@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lexitide.Foundation;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Map.Art;
 

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
+using Lexitide.Platform.Engine.Effects;
 
 namespace Lexitide.Map.Scenery;
 

@@ -1,11 +1,13 @@
 using System.Collections;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>
 /// Behaviour attached to a <see cref="GameObject"/>.
 ///
 /// Order of callbacks, and what the engine guarantees:
+///   input      a frame begins by dispatching the pointer and key events that came in since the
+///              last one to their pointer, tap and hover handlers, before any Start or Update.
 ///   Awake      once, when the component first finds its object active in the hierarchy
 ///              (at AddComponent if the object is active, else at the object's first activation).
 ///   OnEnable   after Awake, and every time the component or its object becomes active again.
@@ -16,7 +18,8 @@ namespace Lexitide.Platform;
 ///   Update     every frame while active and enabled, in the order components were added.
 ///   timed steps (coroutines) resume after all Updates of the frame, in the order they started;
 ///              the first segment of a coroutine runs inside StartCoroutine itself.
-///   LateUpdate every frame after the timed steps.
+///   Invoke     delayed calls by name that are due run after the timed steps, before LateUpdate.
+///   LateUpdate every frame after the timed steps and the delayed calls.
 ///   physics    the fixed physics step and its contact callbacks run after LateUpdate.
 ///   drawing    after physics.
 ///   OnDisable  when the component or its object stops being active; the object's timed steps stop.

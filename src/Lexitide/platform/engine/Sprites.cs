@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lexitide.Map.Art;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>A flat or radially shaded disc, optionally ringed.</summary>
 public sealed class CircleSprite : Sprite

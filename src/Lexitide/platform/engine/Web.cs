@@ -1,6 +1,7 @@
 using System.Net;
+using Lexitide.Config.BooleanLogicParser;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>What the game needs of HTTP: a GET that answers later with status, body and headers.</summary>
 public interface IHttpBackend
@@ -54,6 +55,24 @@ public sealed class WebRequest : YieldInstruction
     }
 
     public static WebRequest Get(string url) => new(url);
+
+    /// <summary>
+    /// Null when the text is a root that file names are put after: an https:// address, or an
+    /// http:// one on this machine, ending in its path. Else why it is not one. The address
+    /// parser forgives what a root must not carry (a trailing line break from a settings file
+    /// is trimmed, a "?" or "#" would swallow every name put after it), so the raw text is checked first.
+    /// </summary>
+    public static string? RootProblem(string? root)
+    {
+        if (string.IsNullOrEmpty(root)) return "no address";
+        foreach (var c in root)
+            if (char.IsWhiteSpace(c) || char.IsControl(c)) return "the address holds a space or a control character";
+        if (root.Contains('?') || root.Contains('#')) return "the address goes on past its path";
+        if (!Uri.TryCreate(root, UriKind.Absolute, out var uri)) return "not a web address";
+        if (uri.Scheme == Uri.UriSchemeHttps) return null;
+        if (uri.Scheme == Uri.UriSchemeHttp && (uri.IsLoopback || (IPAddress.TryParse(uri.Host, out var ip) && IPAddress.IsLoopback(ip)))) return null;
+        return $"{uri.Scheme}:// is neither https:// nor the loopback host";
+    }
 
     public override bool KeepWaiting => !_task.IsCompleted;
     public bool isDone => _task.IsCompleted;

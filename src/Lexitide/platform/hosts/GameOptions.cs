@@ -1,6 +1,7 @@
 using System.Globalization;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Hosts;
 
 /// <summary>
 /// Command-line options of the game, kept in the shipped game as its automation hooks:
@@ -38,6 +39,8 @@ public sealed class GameOptions
             }
             switch (a)
             {
+                // The separator of "dotnet run -- OPTIONS", when a launcher passes it on.
+                case "--": break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--seed": o.Seed = NextInt(); break;
                 case "--language": o.Language = Next()?.ToUpperInvariant(); break;

@@ -1,27 +1,29 @@
 using System.Numerics;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Hosts;
 
 /// <summary>
 /// The game without a window or a sound device, on a manual clock: each <see cref="Step"/> is
 /// one frame of 1/30 s unless told otherwise, run as fast as the machine allows. Tests drive
-/// the real game through it.
+/// the real game through it. Frames draw into the recording graphics unless the host is made
+/// without drawing: a tool that only plays has nobody looking, and drawing is most of a
+/// headless frame's cost.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : GameHost
 {
     public const float FrameSeconds = 1f / 30f;
-    public World World { get; }
+    /// <summary>The seed of a run whose options name none.</summary>
+    public const int DefaultSeed = 12345;
     public RecordingGraphics Graphics { get; }
     public Storage Storage { get; }
     public ManualDeviceClock Clock { get; } = new();
-    public GameOptions Options { get; }
+    public bool Draws { get; }
     readonly string? _tempDir;
-    ScriptRunner? _script;
-    readonly List<string> _shots = new();
 
-    public HeadlessHost(GameOptions? options = null)
+    public HeadlessHost(GameOptions? options = null, bool draws = true) : base(options ?? new GameOptions(), DefaultSeed)
     {
-        Options = options ?? new GameOptions();
+        Draws = draws;
         if (Options.DataDir is null)
         {
             _tempDir = Path.Combine(Path.GetTempPath(), "lexitide-test-" + Guid.NewGuid().ToString("N"));
@@ -31,14 +33,13 @@ public sealed class HeadlessHost : IDisposable
         Graphics = new RecordingGraphics();
         Time.Clock = Clock;
         Log.EchoToConsole = false;
-        World = new World(Graphics, new SilentAudio(), Storage);
-        if (Options.Seed is { } seed) GameRandom.SetSeed(seed); else GameRandom.SetSeed(12345);
-        if (Options.ScriptFile is not null) _script = ScriptRunner.FromFile(Options.ScriptFile);
+        Attach(new World(Graphics, new SilentAudio(), Storage));
+        if (Options.ScriptFile is not null) Script = ScriptRunner.FromFile(Options.ScriptFile);
     }
 
     public HeadlessHost Boot(IGame game)
     {
-        game.Boot(World, Options);
+        BootGame(game);
         return this;
     }
 
@@ -47,14 +48,17 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            _script?.Apply(Time.frameCount + 1, World, _shots);
-            _shots.Clear();
-            Clock.Advance(TimeSpan.FromSeconds(seconds));
-            World.Update(seconds);
-            World.Draw();
-            World.EndFrame();
+            RunFrame(seconds);
             if (World.QuitRequested) return;
         }
+    }
+
+    protected override void AdvanceClock(float seconds) => Clock.Advance(TimeSpan.FromSeconds(seconds));
+
+    // Screenshots need a window: a headless run records what is drawn and takes none.
+    protected override void Draw(IReadOnlyList<string> screenshots)
+    {
+        if (Draws) World.Draw();
     }
 
     /// <summary>Steps until the condition holds or the frame budget runs out; true when it held.</summary>
@@ -80,7 +84,7 @@ public sealed class HeadlessHost : IDisposable
 
     public IEnumerable<string> Texts => Graphics.Texts;
 
-    public void Dispose()
+    public override void Dispose()
     {
         World.Dispose();
         Time.Clock = new SystemClock();

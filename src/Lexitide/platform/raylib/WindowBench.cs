@@ -1,28 +1,27 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Lexitide.Foundation;
-using Lexitide.Level;
 using Raylib_cs;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Platform.RaylibBackend;
 
 /// <summary>
-/// The --bench run: the real game in a real window goes from its home screen into a level with
-/// a 6×6 board behind the loading screen, then plays words for a fixed number of frames on a
-/// fixed time step, uncapped, and prints how long each frame's update, draw and present took,
-/// with what happened in the slow ones. Saves go to a throwaway folder unless --data-dir is given.
+/// The --bench run of the desktop host: the real game in a real window goes from its home screen
+/// into a level with a 6×6 board behind the loading screen, then plays words for a fixed number
+/// of frames on a fixed time step, uncapped, and prints how long each frame's update, draw and
+/// present took, with what happened in the slow ones. The game's steps (the level, its words)
+/// are the game's own, through <see cref="BenchHooks"/>.
 /// </summary>
-internal static class WindowBench
+internal sealed class WindowBench : IFrameWatcher
 {
-    /// <summary>A score level on a 6×6 board whose goal and word limit outlast the run.</summary>
-    public const string BenchLevel = "48,0,0,0,90000,95000,99000,99,0,0,0,0,0-1-1-1-0-0-0-1-1-0-0-0-0-0-1,6,1,0,1,0,0,0,0";
     /// <summary>Frames of play unless --quit-after-frames asks for another number.</summary>
     public const int PlayFrames = 600;
     public const int WordEveryFrames = 45;
     public const double SlowMs = 10;
+    public const float Step = 1f / 30f;
     const int MaxListed = 60;
-    const float Step = 1f / 30f;
     const int MaxWaitFrames = 900;
 
     enum Phase { Home, Loading, Play, Reload }
@@ -38,185 +37,118 @@ internal static class WindowBench
         public double Total => update + draw + present;
     }
 
-    public static int Run(IGame game, GameOptions options)
+    readonly World _world;
+    readonly RaylibGraphics _graphics;
+    readonly int _playFrames;
+    readonly List<Sample> _samples;
+    string? _entered, _word;
+    Phase _phase = Phase.Home;
+    int _phaseFrames, _played, _words;
+
+    // The frame being measured.
+    Sample _s;
+    int _g0, _g1, _g2, _painted;
+    long _bytes, _drawBytes, _t0, _t1, _t2;
+
+    public WindowBench(World world, RaylibGraphics graphics, GameOptions options)
     {
-        string? tempDir = null;
-        if (options.DataDir is null)
-        {
-            tempDir = Path.Combine(Path.GetTempPath(), "lexitide-bench-" + Guid.NewGuid().ToString("N"));
-            options.DataDir = tempDir;
-        }
-        var storage = Storage.Create(options.DataDir);
-        Log.OpenFile(Path.Combine(storage.Data.Path, "lexitide.log"));
-        Log.EchoToConsole = false;
-        GameRandom.SetSeed(options.Seed ?? 3);
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Lexitide bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("The window could not be opened (is there a display?)");
-            return 2;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        // Uncapped: each frame is timed as it is, the game clock steps by a fixed 1/30 s.
-        Raylib.SetTargetFPS(0);
-
-        var graphics = new RaylibGraphics();
-        graphics.LoadFont(Path.Combine(Resources.Root, "Fonts", "DejaVuSans-Bold.ttf"));
-        var world = new World(graphics, new SilentAudio(), storage);
-        int playFrames = options.QuitAfterFrames is > 0 and var q ? q : PlayFrames;
-        var samples = new List<Sample>(playFrames + 2 * MaxWaitFrames);
-        string? entered = null;
-        world.SceneEntered += name => entered = name;
-        int result = 0;
-
-        try
-        {
-            game.Boot(world, options);
-            var phase = Phase.Home;
-            int phaseFrames = 0, played = 0, words = 0;
-            GameManager? first = null;
-            bool done = false;
-            while (!done && !world.QuitRequested && !Raylib.WindowShouldClose())
-            {
-                string? word = null;
-                switch (phase)
-                {
-                    case Phase.Home when phaseFrames >= 60 && LoadingManager.Instance is { IsCovering: false } loading:
-                        if (LevelsManager.Instance is not { } levels) throw new InvalidOperationException("no level manager after start-up");
-                        levels.selectedLevel = LevelData.Deserialize(BenchLevel);
-                        loading.LoadLevel(Scenes.Game, null);
-                        phase = Phase.Loading;
-                        phaseFrames = 0;
-                        break;
-                    case Phase.Loading when Ready():
-                        first = GameManager.CurrentInstance!;
-                        first.goalContainer?.OnUserClicked();
-                        phase = Phase.Play;
-                        phaseFrames = 0;
-                        break;
-                    // The same level once more: the second build of a scene runs code already compiled.
-                    case Phase.Play when played == playFrames:
-                        LoadingManager.Instance?.LoadLevel(Scenes.Game, null);
-                        phase = Phase.Reload;
-                        phaseFrames = 0;
-                        break;
-                    case Phase.Reload when Ready() && !ReferenceEquals(GameManager.CurrentInstance, first):
-                        done = true;
-                        continue;
-                    case Phase.Play when phaseFrames % WordEveryFrames == WordEveryFrames - 1:
-                        word = PlayWord(words);
-                        if (word is not null) words++;
-                        break;
-                }
-                if (phase != Phase.Play && phaseFrames > MaxWaitFrames)
-                    throw new InvalidOperationException($"stuck in {phase} after {phaseFrames} frames (scene {world.ActiveSceneName})");
-
-                var s = new Sample { frame = Time.frameCount + 1, phase = phase, word = word };
-                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-                int painted = graphics.PaintedSprites;
-                long bytes = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                world.Update(Step);
-                long t1 = Stopwatch.GetTimestamp();
-                long drawBytes = GC.GetAllocatedBytesForCurrentThread();
-                Raylib.BeginDrawing();
-                world.Draw();
-                long t2 = Stopwatch.GetTimestamp();
-                s.drawAllocated = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
-                Raylib.EndDrawing();
-                world.EndFrame();
-                long t3 = Stopwatch.GetTimestamp();
-                s.allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                s.update = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-                s.draw = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-                s.present = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
-                s.gen0 = GC.CollectionCount(0) - g0;
-                s.gen1 = GC.CollectionCount(1) - g1;
-                s.gen2 = GC.CollectionCount(2) - g2;
-                s.painted = graphics.PaintedSprites - painted;
-                s.breaks = graphics.BatchBreaks;
-                s.scene = entered;
-                entered = null;
-                samples.Add(s);
-                phaseFrames++;
-                if (phase == Phase.Play) played++;
-            }
-            Console.WriteLine(Report(samples, playFrames, words, graphics));
-            if (!done) { Console.Error.WriteLine($"The bench stopped after {played} of {playFrames} play frames"); result = 1; }
-            world.NotifyQuit();
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"The bench failed: {e.Message}");
-            Log.Error($"[WindowBench] {e}");
-            result = 1;
-        }
-        finally
-        {
-            DesktopHost.CloseDown(world, graphics);
-            if (tempDir is not null)
-            {
-                try { Directory.Delete(tempDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
-        }
-        return result;
+        _world = world;
+        _graphics = graphics;
+        _playFrames = options.QuitAfterFrames is > 0 and var q ? q : PlayFrames;
+        _samples = new List<Sample>(_playFrames + 2 * MaxWaitFrames);
+        world.SceneEntered += name => _entered = name;
     }
 
-    /// <summary>The level is up, filled and uncovered.</summary>
-    static bool Ready() =>
-        GameManager.CurrentInstance is { } gm && gm && gm.currentLettersSpawner is { initialSpawnFinished: true }
-        && LoadingManager.Instance is { IsCovering: false };
+    /// <summary>The run reached the rebuilt level after all its play frames.</summary>
+    public bool Done { get; private set; }
 
-    /// <summary>
-    /// Spells a dictionary word of three to five letters from the board and confirms it, as a
-    /// player's taps would; each word is searched from a different place in the dictionary.
-    /// </summary>
-    static string? PlayWord(int nth)
+    static T Hook<T>(T? hook, string what) where T : Delegate =>
+        hook ?? throw new InvalidOperationException($"the game gave the bench no way to {what}");
+
+    /// <summary>Takes the run's next step before a frame; false once the run is over.</summary>
+    public bool BeforeFrame()
     {
-        if (GameManager.CurrentInstance is not { } gm || !gm || gm.moveRunning || gm.currentLettersSpawner is not { } spawner) return null;
-        if (Board.WordsManager.Instance is not { } words) return null;
-        var free = spawner.lettersInGame.Where(l => l.IsSelectable() && !l.selected && l.letter.Length == 1).ToList();
-        Span<int> counts = stackalloc int[128];
-        foreach (var l in free)
-            if (char.ToLowerInvariant(l.letter[0]) is var c and < (char)128) counts[c]++;
-        var text = words.DictionaryText;
-        if (text.Length < 2) return null;
-        int from = (int)((long)text.Length * (nth * 7919 % 1000) / 1000);
-        for (int pass = 0; pass < 2; pass++)
+        _word = null;
+        switch (_phase)
         {
-            int at = pass == 0 ? text.IndexOf(',', from) : 0, stop = pass == 0 ? text.Length : from;
-            while (at >= 0 && at < stop)
-            {
-                int next = text.IndexOf(',', at + 1);
-                if (next < 0) break;
-                var w = text.AsSpan(at + 1, next - at - 1);
-                if (w.Length is >= 3 and <= 5 && Spellable(w, counts)) return Spell(w.ToString(), free, words);
-                at = next;
-            }
+            case Phase.Home when _phaseFrames >= 60 && Hook(BenchHooks.EnterLevel, "enter its level")():
+                Enter(Phase.Loading);
+                break;
+            case Phase.Loading when Hook(BenchHooks.LevelReady, "see its level ready")():
+                Hook(BenchHooks.BeginPlay, "begin play")();
+                Enter(Phase.Play);
+                break;
+            // The same level once more: the second build of a scene runs code already compiled.
+            case Phase.Play when _played == _playFrames:
+                Hook(BenchHooks.ReloadLevel, "rebuild its level")();
+                Enter(Phase.Reload);
+                break;
+            case Phase.Reload when Hook(BenchHooks.LevelReady, "see its level ready")():
+                Done = true;
+                return false;
+            case Phase.Play when _phaseFrames % WordEveryFrames == WordEveryFrames - 1:
+                _word = Hook(BenchHooks.PlayWord, "play words")(_words);
+                if (_word is not null) _words++;
+                break;
         }
-        return null;
-    }
-
-    static bool Spellable(ReadOnlySpan<char> word, Span<int> counts)
-    {
-        Span<int> used = stackalloc int[128];
-        foreach (var c in word)
-            if (c >= 128 || ++used[c] > counts[c]) return false;
+        if (_phase != Phase.Play && _phaseFrames > MaxWaitFrames)
+            throw new InvalidOperationException($"stuck in {_phase} after {_phaseFrames} frames (scene {_world.ActiveSceneName})");
         return true;
     }
 
-    static string? Spell(string word, List<Board.Letter> free, Board.WordsManager words)
+    void Enter(Phase phase)
     {
-        foreach (var c in word)
-        {
-            var letter = free.FirstOrDefault(l => !l.selected && char.ToLowerInvariant(l.letter[0]) == c);
-            if (letter is null) { words.RemoveAllLetters(); return null; }
-            letter.Select();
-        }
-        return words.SubmitWord() ? word : null;
+        _phase = phase;
+        _phaseFrames = 0;
+    }
+
+    public void FrameStarting()
+    {
+        _s = new Sample { frame = Time.frameCount + 1, phase = _phase, word = _word };
+        _g0 = GC.CollectionCount(0); _g1 = GC.CollectionCount(1); _g2 = GC.CollectionCount(2);
+        _painted = _graphics.PaintedSprites;
+        _bytes = GC.GetAllocatedBytesForCurrentThread();
+        _t0 = Stopwatch.GetTimestamp();
+    }
+
+    public void Updated()
+    {
+        _t1 = Stopwatch.GetTimestamp();
+        _drawBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void Drawn()
+    {
+        _t2 = Stopwatch.GetTimestamp();
+        _s.drawAllocated = GC.GetAllocatedBytesForCurrentThread() - _drawBytes;
+    }
+
+    public void FrameEnded()
+    {
+        long t3 = Stopwatch.GetTimestamp();
+        _s.allocated = GC.GetAllocatedBytesForCurrentThread() - _bytes;
+        _s.update = Stopwatch.GetElapsedTime(_t0, _t1).TotalMilliseconds;
+        _s.draw = Stopwatch.GetElapsedTime(_t1, _t2).TotalMilliseconds;
+        _s.present = Stopwatch.GetElapsedTime(_t2, t3).TotalMilliseconds;
+        _s.gen0 = GC.CollectionCount(0) - _g0;
+        _s.gen1 = GC.CollectionCount(1) - _g1;
+        _s.gen2 = GC.CollectionCount(2) - _g2;
+        _s.painted = _graphics.PaintedSprites - _painted;
+        _s.breaks = _graphics.BatchBreaks;
+        _s.scene = _entered;
+        _entered = null;
+        _samples.Add(_s);
+        _phaseFrames++;
+        if (_phase == Phase.Play) _played++;
+    }
+
+    /// <summary>Prints the report, and says so when the run stopped short; the run's exit code.</summary>
+    public int Finish()
+    {
+        Console.WriteLine(Report(_samples, _playFrames, _words, _graphics));
+        if (Done) return 0;
+        Console.Error.WriteLine($"The bench stopped after {_played} of {_playFrames} play frames");
+        return 1;
     }
 
     static string Report(List<Sample> samples, int playFrames, int words, RaylibGraphics graphics)
@@ -224,6 +156,7 @@ internal static class WindowBench
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         sb.AppendLine(inv, $"Lexitide window bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {playFrames} play frames on a 6x6 board, {words} words, step {Step * 1000:0.0} ms");
+        sb.AppendLine($"Renderer: {(WindowConfig.Renderer.Length > 0 ? WindowConfig.Renderer : "unknown")}, MSAA 4x {(WindowConfig.Multisampled ? "on" : "off")}");
         sb.AppendLine("phase     frames   part      median    p95     p99     max   (ms)");
         foreach (var phase in new[] { Phase.Loading, Phase.Play, Phase.Reload })
         {

@@ -1,3 +1,5 @@
+using Lexitide.Platform.Engine;
+
 namespace Lexitide.Platform.Services;
 
 /// <summary>One achievement of the player as the game-services platform knows it.</summary>
@@ -50,9 +52,11 @@ public sealed class DesktopGameServices : IGameServicesBackend
             foreach (var m in doc.RootElement.EnumerateObject())
                 if (m.Value.ValueKind == System.Text.Json.JsonValueKind.Number) map[m.Name] = m.Value.GetDouble();
         }
-        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
+        // InvalidOperationException: a name with a lone "\ud800" escape parses but throws when read.
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Error($"[GameServices] {FileName} is unreadable: {e.Message}");
+            map.Clear(); // half a file is no record of what the player achieved
         }
         return map;
     }

@@ -1,6 +1,9 @@
 using System.Text;
-using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board.Words;
 
@@ -72,6 +75,29 @@ public sealed class DictionaryTests
     {
         using var f = On(text);
         Assert.Equal(valid, f.Loaded().IsValid(word));
+    }
+
+    [Fact]
+    public void A_long_run_cut_by_its_later_letters_judges_every_word_as_the_word_walk_does()
+    {
+        // Long runs out of order, with words of other fourth letters between, an empty item, a
+        // short word inside, a word ending at the cut letter, and a second run of one prefix.
+        var random = new Random(7);
+        var words = new List<string> { "", "des", "desa", "de" };
+        for (int i = 0; i < 400; i++)
+            words.Add("des" + new string(Enumerable.Range(0, random.Next(1, 6)).Select(_ => "abcx"[random.Next(4)]).ToArray()));
+        words.Add("dex");
+        for (int i = 0; i < 200; i++) words.Add("dexa" + (char)('a' + random.Next(3)) + (char)('a' + random.Next(3)));
+        words.Add("desq");
+        var text = "," + string.Join(",", words) + ",";
+        using var f = On(text);
+        var m = f.Loaded();
+
+        var probes = words.Where(w => w.Length >= 3)
+            .SelectMany(w => new[] { w, w + "a", w + "z", w[..^1], w[..^1] + "x" }).Distinct().ToArray();
+        Assert.All(probes, w => Assert.Equal(m.IsValidByScan(w), m.IsValid(w)));
+        Assert.Contains(probes, m.IsValid);
+        Assert.False(m.IsValid("desq"));
     }
 
     [Theory]
@@ -182,9 +208,9 @@ public sealed class DictionaryTests
         using var f = On(Small);
         bool? ready = null;
         Callback c = () => ready = WordsManager.Instance!.IsInitialized();
-        Messenger.AddListener(WordsManager.WordsLoadedMessage, c);
+        Messenger.AddListener(HomeUIManager.WordsLoadedMessage, c);
         try { f.Loaded(); }
-        finally { Messenger.RemoveListener(WordsManager.WordsLoadedMessage, c); }
+        finally { Messenger.RemoveListener(HomeUIManager.WordsLoadedMessage, c); }
 
         Assert.True(ready);
     }
@@ -232,7 +258,7 @@ public sealed class DictionaryTests
     {
         using var f = On(Small);
         var m = f.Loaded();
-        File.WriteAllText(Path.Combine(Lexitide.Platform.Resources.Root, "rawDictionary.txt"), ",dog,");
+        File.WriteAllText(Path.Combine(Resources.Root, "rawDictionary.txt"), ",dog,");
 
         m.ReloadWords();
         f.Host.StepUntil(m.IsInitialized, 5);

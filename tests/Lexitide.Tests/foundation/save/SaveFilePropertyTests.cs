@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using FsCheck.Xunit;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Tests.Foundation.Save;
 
@@ -71,6 +71,9 @@ public sealed class SaveFilePropertyTests
         using var game = new SavedGame();
         a ??= "";
         b ??= "";
+        // Half a character, as an escape: the text parses, its name or value throws when read.
+        if (shape / 4 % 3 == 1) a += "\\ud800";
+        if (shape / 4 % 3 == 2) b = "\\udc00" + b;
         var text = (shape % 4) switch
         {
             0 => a,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lexitide.Map.Art;
+using Lexitide.Platform.Engine.Animation;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine.Effects;
 
 public enum ParticleShape
 {
