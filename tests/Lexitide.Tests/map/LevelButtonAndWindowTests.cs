@@ -186,4 +186,26 @@ public sealed class LevelButtonAndWindowTests : IDisposable
         _f.Host.StepUntil(() => loaded.Count > 0, 400);
         Assert.Equal(new[] { isEvent ? Scenes.GameEvent : Scenes.Game }, loaded);
     }
+
+    [Fact]
+    public void The_map_shows_gold_and_lives_and_a_press_on_the_lives_counter_below_the_maximum_opens_the_no_lives_popover()
+    {
+        _f.Open();
+        var lives = _f.Host.World.Find("LivesCounter")!;
+        Assert.NotNull(_f.Host.World.Find("GoldCounter")!.GetComponent<GoldCounter>());
+        _f.Host.TapObject(lives);
+        _f.Host.Step(2);
+        Assert.False(_f.UI.noLivesPopover!.IsShown());
+
+        // A life short, as after a lost level: the counter counts down to the next one.
+        LivesManager.Instance!.SpendLive();
+        _f.Open();
+        lives = _f.Host.World.Find("LivesCounter")!;
+        _f.Host.Step(40);
+        Assert.Matches(@"^\d\d:\d\d$", lives.FindChild("Countdown")!.GetComponent<TextRenderer>()!.text);
+        _f.Host.TapObject(lives);
+        _f.Host.Step(2);
+        Assert.True(_f.UI.noLivesPopover!.IsShown());
+        Assert.Equal("LivesCounter", _f.UI.noLivesPopover.origin);
+    }
 }
