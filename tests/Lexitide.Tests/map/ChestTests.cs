@@ -93,6 +93,45 @@ public sealed class ChestTests : IDisposable
     }
 
     [Theory]
+    // entries of the event, what collecting the chest of entry 5 does
+    [InlineData(10, "moves on")]
+    [InlineData(5, "completes")]
+    public void An_event_chest_stores_its_entry_and_moves_the_event_on_or_completes_it(int entries, string outcome)
+    {
+        string Line(int n) => $"{n},0,{n},{(n % 5 == 0 ? 10 : 0)},30,60,90,10,0,0,0,0,{MapFixture.Flags},5,1,{(n % 5 == 0 ? "0-50" : "0")},1,0,0,0,0";
+        LevelsManager.ReadConfig = (name, _) => name == LevelsManager.MainCatalogue ? _f.Catalogue()
+            : name.StartsWith(LevelsManager.EventCatalogue, StringComparison.Ordinal) ? "header\n" + string.Join("\n", Enumerable.Range(1, entries).Select(Line)) : null;
+        LevelsManager.CurrentEventId = () => "evt7";
+        try
+        {
+            _f.Open();
+            var refreshed = 0;
+            var eventMap = new GameObject("EventMap").AddComponent<MapManagerEvent>();
+            eventMap.RefreshLevelButtons = () => refreshed++;
+            var lm = LevelsManager.Instance!;
+            FacebookManager.Instance!.currentEvent = "evt7";
+            lm.currentUserLevel = 4;
+            lm.selectedLevel = lm.levelsEvent[4];
+            Messenger.Broadcast(DailyChallengeMessages.CollectGift);
+            Assert.Equal(512, MultiUserPlayerPrefs.GetInt("evt7_EventLevelMaxScore_5", 0));
+            Assert.Equal(0, MultiUserPlayerPrefs.GetInt("evt7_EventLevelStars_5", -1));
+            Assert.Equal(5, lm.currentUserLevel);
+            if (outcome == "moves on")
+            {
+                Assert.Equal(1, refreshed);
+                Assert.False(lm.eventComplete);
+            }
+            else
+            {
+                Assert.Equal(0, refreshed);
+                Assert.True(lm.eventComplete);
+                Assert.Equal(1, MultiUserPlayerPrefs.GetInt("evt7", 0));
+            }
+        }
+        finally { LevelsManager.ResetHooks(); }
+    }
+
+    [Theory]
     // chest items, gold granted, letters, shuffles
     [InlineData("2-5", 0, 1, 0)]
     [InlineData("4-3", 0, 0, 0)]
