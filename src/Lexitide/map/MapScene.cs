@@ -269,7 +269,7 @@ public static class MapScene
             half.transform.localPosition = new Vector2(x, 0);
             var fog = half.AddComponent<SpriteRenderer>();
             fog.sprite = new PanelSprite { top = Color.Hex("#E6F1F8"), bottom = Color.Hex("#F4FAFF"), roundness = 0 };
-            fog.size = new Vector2(4.2f, 400f);
+            fog.size = new Vector2(4.8f, 400f);
             // The fog hangs above the cloud bank, from its edge up.
             var fogObj = new GameObject("Fog", half);
             fogObj.transform.localPosition = new Vector2(0, 202.2f);
