@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lexitide.Foundation;
 using Lexitide.Level;
+using Lexitide.Level.End;
 using Lexitide.Platform.Engine;
 
 namespace Lexitide.Map.Art;
@@ -301,30 +302,19 @@ public static class MapArt
 
     static readonly Dictionary<int, Sprite> Medals = new();
 
-    /// <summary>The medal of the rank at an index of the table, a point more on its star for each rank.</summary>
+    /// <summary>
+    /// The medal of the rank at an index of the table: the win panel's medal, in the rank's own
+    /// metal and with its number, so the map and the win panel show one picture per rank.
+    /// </summary>
     public static Sprite RankMedal(int index)
     {
         index = Math.Clamp(index, 0, MedalColours.Length - 1);
         if (!Medals.TryGetValue(index, out var s))
         {
-            int i = index;
-            Medals[i] = s = new PaintedSprite("RankMedal" + i, new Vector2(1f), (in Pen p) => PaintMedal(p, i));
+            var metal = MedalColours[index];
+            Medals[index] = s = new RankMedalSprite { metal = metal, rim = Color.Lerp(metal, Theme.Ink, 0.35f), number = index + 1 };
         }
         return s;
-    }
-
-    static void PaintMedal(in Pen p, int i)
-    {
-        var c = MedalColours[i];
-        // Ribbon tails, the rim, the face and an anchor or a star.
-        p.Poly(new[] { new Vector2(-0.45f, 0.2f), new Vector2(-0.2f, 0.2f), new Vector2(-0.3f, 0.98f), new Vector2(-0.45f, 0.85f) }, Theme.CoralDark);
-        p.Poly(new[] { new Vector2(0.2f, 0.2f), new Vector2(0.45f, 0.2f), new Vector2(0.45f, 0.85f), new Vector2(0.3f, 0.98f) }, Theme.CoralDark);
-        p.Disc(0, -0.05f, 0.78f, Color.Lerp(c, Theme.Ink, 0.35f));
-        p.Disc(0, -0.05f, 0.68f, c);
-        p.Ring(0, -0.05f, 0.56f, 0.6f, Color.Lerp(c, Color.white, 0.5f));
-        int points = 4 + Math.Min(i, 4);
-        p.Sparkle(0, -0.05f, 0.42f, 0.18f, points, Color.Lerp(c, Color.white, 0.65f));
-        p.Disc(0, -0.05f, 0.1f, Color.Lerp(c, Theme.Ink, 0.2f));
     }
 
     // ---- sea creatures ----
