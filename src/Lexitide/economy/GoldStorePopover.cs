@@ -56,6 +56,8 @@ public class GoldStorePopover : Popover
     public Transform? bundle1, bundle2;
     public int offersToShow;
     public bool showSpecialOffer, showBundle1, showBundle2;
+    /// <summary>Lays the panel out for the number of offers shown.</summary>
+    public Action<int>? fitPanel;
 
     public bool HasCallback => _callback is not null;
 
@@ -200,6 +202,7 @@ public class GoldStorePopover : Popover
         specialOfferView?.objectToActivate?.SetActive(showSpecialOffer);
         bundle1?.gameObject.SetActive(showBundle1);
         bundle2?.gameObject.SetActive(showBundle2);
+        fitPanel?.Invoke(offersToShow);
     }
 
     static void Place(Transform? t, float y)

@@ -18,8 +18,14 @@ namespace Lexitide.Economy;
 public static class MoneyScreens
 {
     public const int NoLivesOrder = 40, StoreOrder = 60, OfferOrder = 60, MessageOrder = 80, LoadingOrder = 95;
-    public const float SpecialOfferPosY = 3.65f, OfferOnePosY = 2.1f, OfferTwoPosY = 0.55f;
-    public const float ScrollMinYNoOffer = 2.7f, ScrollMinYOneOffer = 1.825f, ScrollMinYTwoOffer = 1.05f, ScrollMinYThreeOffer = 0.275f;
+    public const float SpecialOfferPosY = 3.29f, OfferOnePosY = 1.87f, OfferTwoPosY = 0.45f;
+    /// <summary>Where the content sits for 0 to 3 offers: its top just under the player's gold.</summary>
+    public const float ScrollMinYNoOffer = 2.35f, ScrollMinYOneOffer = 1.53f, ScrollMinYTwoOffer = 0.82f, ScrollMinYThreeOffer = 0.11f;
+    /// <summary>The store's height for 0 to 3 offers; with all three it still fits the screen, ribbon and close button included.</summary>
+    public static readonly float[] StoreHeights = { 7.52f, 9.16f, 10.58f, 12.0f };
+    public const float StoreWidth = 7.0f, StoreRowWidth = 6.4f, RowHeight = 0.92f, RowStep = 1.04f, OfferHeight = 1.3f;
+    /// <summary>From the panel's top edge down to the player's gold.</summary>
+    const float BudgetBelowTop = 1.15f;
     public static readonly string[] GoldPacks = { "10xgold", "50xgold", "100xgold", "500xgold", "1000xgold" };
     const string L = "PopUps";
 
@@ -74,13 +80,15 @@ public static class MoneyScreens
     static GoldStorePopover BuildStore(GameObject ui, Popover loading, ErrorPopover error)
     {
         const int o = StoreOrder;
-        var panel = UiKit.PopoverFrame<GoldStorePopover>(ui, "GoldStorePopover", "GOLD_STORE_TITLE", new Vector2(7.4f, 13.4f), out var store, order: o);
+        float full = StoreHeights[^1], budgetY = full / 2 - BudgetBelowTop;
+        var panel = UiKit.PopoverFrame<GoldStorePopover>(ui, "GoldStorePopover", "GOLD_STORE_TITLE", new Vector2(StoreWidth, full), out var store, order: o);
         store.storeLoading = loading;
         store.errorPopover = error;
         // The player's gold under the ribbon.
-        Plate(panel, "BudgetPlate", new Vector2(0, 5.55f), new Vector2(2.8f, 0.75f), Theme.Ink, Theme.Abyss, o + 3);
-        Picture(panel, "BudgetCoin", GiftArt.Coins, new Vector2(-0.95f, 5.55f), new Vector2(0.6f), o + 4);
-        store.budget = Text(panel, "Budget", "0", new Vector2(0.3f, 5.55f), 0.4f, Theme.Gold, o + 4);
+        var budgetPlate = Plate(panel, "BudgetPlate", new Vector2(0, budgetY), new Vector2(2.8f, 0.72f), Theme.Ink, Theme.Abyss, o + 3);
+        var budgetCoin = Picture(panel, "BudgetCoin", GiftArt.Coins, new Vector2(-0.95f, budgetY), new Vector2(0.58f), o + 4);
+        store.budget = Text(panel, "Budget", "0", new Vector2(0.3f, budgetY), 0.4f, Theme.Gold, o + 4);
+        store.fitPanel = FitStore(panel, budgetPlate.transform, budgetCoin.transform, store.budget.transform);
 
         var content = new GameObject("Content", panel);
         store.content = content.transform;
@@ -88,16 +96,16 @@ public static class MoneyScreens
         for (int i = 0; i < GoldPacks.Length; i++)
         {
             var id = GoldPacks[i];
-            float y = -1.0f - i * 1.15f;
+            float y = -1.0f - i * RowStep;
             var row = new GameObject("Row_" + id, content);
             row.transform.localPosition = new Vector2(0, y);
-            Plate(row, "Back", Vector2.Zero, new Vector2(6.6f, 1.0f), Theme.Foam, Theme.PanelBottom, o + 3, Theme.SeaTop);
+            Plate(row, "Back", Vector2.Zero, new Vector2(StoreRowWidth, RowHeight), Theme.Foam, Theme.PanelBottom, o + 3, Theme.SeaTop);
             // Bigger packs get bigger piles: coins, then a chest.
             var pic = i < 3 ? GiftArt.Coins : GiftArt.Chest;
             float ps = i < 3 ? 0.55f + 0.15f * i : 0.85f + 0.1f * (i - 3);
             Picture(row, "Picture", pic, new Vector2(-2.55f, 0), new Vector2(ps * (i < 3 ? 1f : 1.13f), ps), o + 4);
             var gold = Text(row, "Gold", "", new Vector2(-0.7f, 0), 0.48f, Theme.Ink, o + 4);
-            var buy = UiKit.Button(row, "BuyButton", "", new Vector2(1.9f, 0), new Vector2(2.4f, 0.78f), () => store.OnClickBuy(id), UiKit.ButtonStyle.Coral, L, o + 4);
+            var buy = UiKit.Button(row, "BuyButton", "", new Vector2(1.85f, 0), new Vector2(2.4f, 0.74f), () => store.OnClickBuy(id), UiKit.ButtonStyle.Coral, L, o + 4);
             var price = UiKit.LabelOf(buy);
             UiKit.FitWidth(price, 2.1f);
             rows.Add(new GoldStoreItem(id, price, gold));
@@ -107,7 +115,7 @@ public static class MoneyScreens
         store.items = rows.ToArray();
 
         var slot = OfferSlot(content, out var view, o + 3);
-        slot.AddComponent<BoxCollider2D>().size = new Vector2(6.6f, 1.4f);
+        slot.AddComponent<BoxCollider2D>().size = new Vector2(StoreRowWidth, OfferHeight);
         slot.GetComponent<BoxCollider2D>()!.usePhysics = false;
         slot.AddComponent<DefaultButton>();
         slot.AddComponent<ButtonAction>().action = store.OnClickSpecialOffer;
@@ -125,11 +133,30 @@ public static class MoneyScreens
         return store;
     }
 
+    /// <summary>
+    /// Fewer offers leave the store shorter rather than with an empty band: the face takes the
+    /// height for the count, and the ribbon, close button and gold move with its top edge.
+    /// </summary>
+    static Action<int> FitStore(GameObject panel, params Transform[] budget)
+    {
+        var face = panel.GetComponent<SpriteRenderer>()!;
+        var ribbon = panel.transform.Find("Ribbon");
+        var close = panel.transform.Find("CloseButton");
+        return offers =>
+        {
+            float h = StoreHeights[Math.Clamp(offers, 0, StoreHeights.Length - 1)];
+            face.size = new Vector2(StoreWidth, h);
+            if (ribbon is not null) ribbon.localPosition = new Vector2(0, h / 2 - 0.15f);
+            if (close is not null) close.localPosition = close.localPosition with { Y = h / 2 - 0.1f };
+            foreach (var t in budget) t.localPosition = t.localPosition with { Y = h / 2 - BudgetBelowTop };
+        };
+    }
+
     static GameObject Bundle(GameObject content, string id, GoldStorePopover store, List<GoldStoreItem> rows, out TextRenderer title, Color tint)
     {
         const int o = StoreOrder + 3;
         var b = new GameObject("Bundle_" + id, content);
-        Plate(b, "Back", Vector2.Zero, new Vector2(6.6f, 1.4f), Color.Lerp(tint, Theme.Foam, 0.55f), Color.Lerp(tint, Theme.Foam, 0.2f), o, Theme.Foam);
+        Plate(b, "Back", Vector2.Zero, new Vector2(StoreRowWidth, OfferHeight), Color.Lerp(tint, Theme.Foam, 0.55f), Color.Lerp(tint, Theme.Foam, 0.2f), o, Theme.Foam);
         title = Text(b, "Title", "", new Vector2(-1.3f, 0.42f), 0.3f, Theme.Ink, o + 1, 3.6f);
         Picture(b, "Coins", GiftArt.Coins, new Vector2(-2.75f, -0.15f), new Vector2(0.7f), o + 1);
         var gold = Text(b, "Gold", "", new Vector2(-1.95f, -0.15f), 0.36f, Theme.Ink, o + 1);
@@ -141,7 +168,7 @@ public static class MoneyScreens
         var p = Power("Pincers", GiftArt.Pincers, -1.3f);
         var e = Power("ExtraLetters", GiftArt.ExtraLetter, -0.3f);
         var s2 = Power("Shuffles", GiftArt.Shuffle, 0.7f);
-        var buy = UiKit.Button(b, "BuyButton", "", new Vector2(2.3f, 0), new Vector2(1.7f, 0.78f), () => store.OnClickBuy(id), UiKit.ButtonStyle.Coral, L, o + 1);
+        var buy = UiKit.Button(b, "BuyButton", "", new Vector2(2.2f, 0), new Vector2(1.7f, 0.74f), () => store.OnClickBuy(id), UiKit.ButtonStyle.Coral, L, o + 1);
         var price = UiKit.LabelOf(buy);
         UiKit.FitWidth(price, 1.5f);
         rows.Add(new GoldStoreItem(id, price, gold, p, e, s2));
@@ -153,7 +180,7 @@ public static class MoneyScreens
     static GameObject OfferSlot(GameObject parent, out SpecialOfferView view, int o)
     {
         var slot = new GameObject("SpecialOffer", parent);
-        Plate(slot, "Back", Vector2.Zero, new Vector2(6.6f, 1.4f), Theme.Sand, Theme.SandDark, o, Theme.Foam);
+        Plate(slot, "Back", Vector2.Zero, new Vector2(StoreRowWidth, OfferHeight), Theme.Sand, Theme.SandDark, o, Theme.Foam);
         Picture(slot, "Badge", new CircleSprite { fillColor = Theme.Coral, edgeColor = Theme.CoralDark, ringColor = Theme.Foam, ringWidth = 0.1f }, new Vector2(-2.75f, 0.1f), new Vector2(1.05f), o + 1);
         view = new SpecialOfferView { objectToActivate = slot };
         view.discount = Text(slot, "Discount", "", new Vector2(-2.75f, 0.1f), 0.3f, Theme.Foam, o + 2);

@@ -44,7 +44,8 @@ public sealed class PiggyBank : Singleton<PiggyBank>
 
     public void LoadConfig() => Configure(FirebaseManager.PiggyText());
 
-    void Configure(string text)
+    /// <summary>Reads a "piggy" text over the current settings; a broken one switches the bank off.</summary>
+    public void Configure(string text)
     {
         try
         {

@@ -12,7 +12,7 @@ namespace Lexitide.Economy;
 public static class PiggyScreens
 {
     public const int Order = 60;
-    public const float BarWidth = 5.2f, BarHeight = 0.5f, BarY = -1.3f;
+    public const float BarWidth = 5.2f, BarHeight = 0.5f, BarY = -1.55f, BodyWidth = 5.8f;
     const string L = "PopUps";
 
     public static PiggybankPopover Build(GameObject ui, Popover? loading = null, ErrorPopover? message = null)
@@ -37,8 +37,10 @@ public static class PiggyScreens
                 .Add("Shine", AnimatedProperty.ScaleY, AnimationCurve.FromPoints((0, 0.7f), (0.4f, 1.1f), (0.9f, 1))));
         pop.fullAnimator = fullAnim;
 
-        pop.explainHeader = Label(panel, "Header", new Vector2(0, 0.45f), 0.42f, Theme.CoralDark, o + 5, 6f);
-        pop.explainBody = Label(panel, "Body", new Vector2(0, -0.3f), 0.26f, Theme.Ink, o + 5, 6f);
+        pop.explainHeader = Label(panel, "Header", new Vector2(0, 0.65f), 0.42f, Theme.CoralDark, o + 5, 6f);
+        // The explanation is a sentence or two: it wraps rather than shrinking to one line.
+        pop.explainBody = Label(panel, "Body", new Vector2(0, -0.15f), 0.28f, Theme.Ink, o + 5);
+        pop.explainBody.wrapWidth = BodyWidth;
 
         float left = -BarWidth / 2;
         SpriteRenderer.Create(panel, "BarBack", new PanelSprite { top = Theme.Ink, bottom = Theme.Abyss, roundness = 0.5f, outline = Theme.Foam, outlineWidth = 3 },

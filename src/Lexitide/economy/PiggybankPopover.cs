@@ -234,14 +234,20 @@ public sealed class PiggybankButton : Component
         yield return new WaitForSeconds(WAIT_FOR_APPEAR);
         if (incomingGold is null) yield break;
         incomingGold.SetActive(true);
-        var start = incomingGold.transform.localScale;
+        // Out of the button while it grows or shrinks, so the button's own bounce does not
+        // scale it twice; it keeps its place on screen and goes back once the animation ends.
+        var notice = incomingGold.transform;
+        var home = notice.parent;
+        notice.SetParent(transform.parent, worldPositionStays: true);
+        var start = notice.localScale;
         var curve = show ? showCurve : hideCurve;
         for (float t = 0; t < animLength; t += Time.deltaTime)
         {
-            incomingGold.transform.localScale = start * curve.Evaluate(t);
+            notice.localScale = start * curve.Evaluate(t);
             yield return null;
         }
-        incomingGold.transform.localScale = start;
+        notice.localScale = start;
+        notice.SetParent(home, worldPositionStays: true);
         if (!show) { incomingGold.SetActive(false); yield break; }
         yield return new WaitForSeconds(WAIT_FOR_DISAPPEAR);
         StartCoroutine(Notice(show: false));

@@ -3,7 +3,6 @@ using Lexitide.Board;
 using Lexitide.Board.Art;
 using Lexitide.Board.Entry;
 using Lexitide.Board.Scoring;
-using Lexitide.Boosters;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Shell;
@@ -98,7 +97,6 @@ public static class GameScene
         var gm = controllerObject.AddComponent<T>();
         controllerObject.AddComponent<StandInLevelScreens>().ui = ui;
         gm.scheduler = controllerObject.AddComponent<Scheduler>();
-        gm.shuffle = controllerObject.AddComponent<Shuffle>();
         gm.letterSpawners = spawners;
         gm.limitContainer = limit;
         gm.scoreContainer = score;
@@ -110,6 +108,7 @@ public static class GameScene
         gm.uIBlocker = blocker;
         gm.tutorialManager = TutorialManager.Instance;
         gm.letterTapRecognizer = entry;
+        LevelBoosters.Install(root, ui, entry, gm, () => TutorialManager.isActive);
         WordEntryHooks.LevelWon = () => gm && gm.gameWon;
         WordEntryHooks.RemovalsRunning = () => gm && gm.moveRunning;
         WordEntryHooks.LevelLongestWord = () => gm ? gm.bestW : "";

@@ -1,4 +1,3 @@
-using Lexitide.Boosters;
 
 namespace Lexitide.Level;
 
@@ -16,6 +15,4 @@ public static class LevelMessages
     public const string GoalHidden = "GoalHidden";
     public const string LetterUnderTwister = "LetterUnderTwister";
     public const string LevelFinished = "LevelFinished";
-    public const string OnPowerUpRemovedLetter = "OnPowerUpRemovedLetter";
-    public const string Shuffle = "Shuffle";
 }

@@ -517,6 +517,91 @@ public sealed class SpecialOfferTests : IDisposable
     }
 
     static TextRenderer Label() => TextRenderer.Create(new GameObject("T"), "T", "", System.Numerics.Vector2.Zero, 0.3f, Color.white, "UI", 1);
+
+    [Fact]
+    public void At_zero_the_count_down_hides_the_offer_popover_and_the_stores_offer_slot()
+    {
+        BusinessRules.MaxUserLevel = () => 30;
+        var screens = MoneyScreens.Build(new GameObject("UI"));
+        _w.Step();
+        // The first look starts the offer; two seconds before its end the screens open.
+        Assert.NotNull(GameConfigManager.CurrentSpecialOfferInfo());
+        _clock.Advance(TimeSpan.FromHours(24) - TimeSpan.FromSeconds(2));
+        screens.offer.Show();
+        screens.offer.specialOfferView.Start(screens.offer.Hide);
+        screens.store.Show("Map");
+        var slot = screens.store.specialOfferView!.objectToActivate!;
+        Assert.True(slot.activeSelf);
+        Assert.Equal("00:00:02", screens.offer.specialOfferView.countDown!.text);
+        _w.Step(3 * 30 + 5);
+        Assert.False(screens.offer.IsShown());
+        Assert.False(slot.activeSelf);
+    }
+
+    [Fact]
+    public void The_gold_store_shown_twice_keeps_its_offer_slot_and_counts_three_offers()
+    {
+        BusinessRules.MaxUserLevel = () => 30;
+        var screens = MoneyScreens.Build(new GameObject("UI"));
+        _w.Step();
+        var store = screens.store;
+        store.Show("Map");
+        store.Show("Map");
+        Assert.Equal(3, store.offersToShow);
+        var slot = store.specialOfferView!.objectToActivate!;
+        Assert.True(slot.activeSelf);
+        Assert.Equal(MoneyScreens.SpecialOfferPosY, slot.transform.localPosition.Y);
+        Assert.Equal(MoneyScreens.OfferOnePosY, store.bundle2!.localPosition.Y);
+        Assert.Equal(MoneyScreens.OfferTwoPosY, store.bundle1!.localPosition.Y);
+    }
+
+    sealed class Anchor
+    {
+        public System.Numerics.Vector3 at = new(0.9f, 0.6f, 5f);
+        public ViewportAnchor View => new() { get = () => at, set = v => at = v };
+    }
+
+    [Fact]
+    public void Beside_a_running_offer_the_gold_counter_lifts_the_notifications_button_and_lowers_it_once_the_offer_is_over()
+    {
+        BusinessRules.MaxUserLevel = () => 30;
+        var anchor = new Anchor();
+        var offer = new GameObject("Offer");
+        offer.SetActive(false);
+        var counter = new GameObject("GoldCounter").AddComponent<GoldCounter>();
+        counter.amount = Label();
+        counter.specialOfferView = new SpecialOfferView { countDown = Label(), objectToActivate = offer };
+        counter.notificationsButton = anchor.View;
+        _w.Step();
+        Assert.True(offer.activeSelf);
+        Assert.Equal(new System.Numerics.Vector3(0.9f, GoldCounter.NotificationsHeightBesideOffer, 5f), anchor.at);
+
+        // A later check while it is lifted keeps the place it came from.
+        GoldManager.Instance!.Add(1);
+        Assert.Equal(GoldCounter.NotificationsHeightBesideOffer, anchor.at.Y);
+        Assert.Equal(new System.Numerics.Vector3(0.9f, 0.6f, 5f), counter.notificationsButtonPosition);
+
+        // The offer's day is over: the next check puts the button back and hides the offer.
+        _clock.Advance(TimeSpan.FromHours(25));
+        GoldManager.Instance.Add(1);
+        Assert.Equal(new System.Numerics.Vector3(0.9f, 0.6f, 5f), anchor.at);
+        Assert.False(offer.activeSelf);
+        Assert.Equal(System.Numerics.Vector3.Zero, counter.notificationsButtonPosition);
+    }
+
+    [Fact]
+    public void Without_an_offer_the_gold_counter_leaves_the_notifications_button_alone()
+    {
+        BusinessRules.MaxUserLevel = () => 1;
+        var anchor = new Anchor();
+        var counter = new GameObject("GoldCounter").AddComponent<GoldCounter>();
+        counter.amount = Label();
+        counter.specialOfferView = new SpecialOfferView { countDown = Label() };
+        counter.notificationsButton = anchor.View;
+        _w.Step();
+        GoldManager.Instance!.Add(1);
+        Assert.Equal(new System.Numerics.Vector3(0.9f, 0.6f, 5f), anchor.at);
+    }
 }
 
 public sealed class PushRewardPopoverTests : IDisposable
@@ -639,10 +724,17 @@ public sealed class MoneyTextPropertyTests : IDisposable
     public void Random_money_texts_never_throw_out_of_their_readers()
     {
         var pop = new GameObject("Push").AddComponent<PushRewardPopover>();
-        Prop.ForAll(Gen.Elements(Pieces).ArrayOf().Select(string.Concat).ToArbitrary(), text =>
+        var bank = PiggyBank.Instance!;
+        // Random texts of the readers' own pieces, and the built-in "piggy" value with a slice cut out or replaced.
+        var random = Gen.Elements(Pieces).ArrayOf().Select(string.Concat);
+        const string piggy = FirebaseManager.PIGGY_DEFAULT_VALUE;
+        var mutated = Gen.Choose(0, piggy.Length).SelectMany(a => Gen.Choose(a, piggy.Length), (a, b) => (a, b))
+            .SelectMany(_ => Gen.Elements(Pieces), (ab, piece) => piggy[..ab.a] + piece + piggy[ab.b..]);
+        Prop.ForAll(Gen.OneOf(random, mutated).ToArbitrary(), text =>
         {
             InAppsManager.Read(text);
             pop.Read(text);
+            bank.Configure(text);
             GameConfigManager.StoreText = () => text;
             GameConfigManager.CurrentSpecialOfferInfo();
             GameConfigManager.GetItemStoreById("10xgold");

@@ -287,7 +287,8 @@ public sealed class PurchaseDialog : Component, ITapHandler
         block.usePhysics = false;
 
         bool dev = Application.isDevelopment;
-        float h = dev ? 6.2f : 5.0f;
+        // Room under the last button, so nothing reaches the screen's bottom edge.
+        float h = dev ? 6.6f : 5.4f;
         var sheet = SpriteRenderer.Create(root, "Sheet", new PanelSprite { top = Color.Hex("#FFFFFF"), bottom = Color.Hex("#EEF2F5"), roundness = 0.08f, outline = Color.Hex("#C9D3DC"), outlineWidth = 3 },
             new Vector2(0, -6.4f + h / 2), new Vector2(7.0f, h), Layer, 1);
         var s = sheet.gameObject;
