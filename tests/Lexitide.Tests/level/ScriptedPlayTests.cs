@@ -30,7 +30,6 @@ public sealed class ScriptedPlayTests : IDisposable
         Log.Written -= _onLog;
         _f?.Dispose();
         ScriptHooks.Reset();
-        LevelsManager.ResetHooks();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -73,19 +72,6 @@ public sealed class ScriptedPlayTests : IDisposable
     [Fact]
     public void Shortest_words_until_failed_run_level_1_out_of_words_and_its_fail_popover_shows()
     {
-        // Level 1 with a goal no run of three-letter words reaches, whatever the tuning of the day sets.
-        LevelsManager.ReadConfig = (name, builtin) =>
-        {
-            var text = LevelsManager.DefaultReadConfig(name, builtin);
-            if (name != LevelsManager.MainCatalogue || text is null) return text;
-            var lines = LevelsManager.CatalogueLines(text);
-            var first = lines[1].Split(',');
-            first[4] = "400";
-            first[5] = "450";
-            first[6] = "500";
-            lines[1] = string.Join(",", first);
-            return string.Join("\n", lines);
-        };
         var f = Boot("""{"frame": 0, "spell": "shortest", "until": "failed", "timeout": 2400}""");
         Assert.True(f.Host.StepUntil(() => GameManager.CurrentInstance is { gameFailed: true }, 3000), string.Join("\n", _log));
         Assert.All(Spelled, w => Assert.Equal(3, w.Length));
