@@ -11,6 +11,7 @@ using Lexitide.Level;
 using Lexitide.Level.Connect;
 using Lexitide.Level.Debug;
 using Lexitide.Level.Editor;
+using Lexitide.Map;
 using Lexitide.Map.Tutorials;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Hosts;
@@ -100,7 +101,8 @@ public sealed class LexitideGame : IGame
         world.RegisterScene(Scenes.Game, ctx => WithEditor(WithTutorial(GameScene.BuildGame), ctx));
         world.RegisterScene(Scenes.GameEvent, ctx => WithEditor(WithTutorial(GameScene.BuildGameEvent), ctx));
         world.RegisterScene(Scenes.ConnectGame, ctx => ConnectGameScene.Build(ctx));
-        foreach (var name in new[] { Scenes.Map, Scenes.MapEvent, Scenes.FacebookGifts })
+        world.RegisterScene(Scenes.Map, ctx => MapScene.Build(ctx, entries));
+        foreach (var name in new[] { Scenes.MapEvent, Scenes.FacebookGifts })
             world.RegisterScene(name, ctx => PlaceholderScreen.Build(ctx, name, entries));
         if (options.Dev) WordPlayground.Register(world);
     }
