@@ -37,8 +37,6 @@ public sealed class TutorialContentTests : IDisposable
         LevelType.Bottle, LevelType.Collectibles, LevelType.GoldenLetters,
     };
 
-    const string CatalogueSkip = "the catalogue is regenerated with the map's chests";
-
     readonly HeadlessHost _host = new();
     readonly List<string> _bugs = new();
     readonly TutorialManager _m;
@@ -209,25 +207,41 @@ public sealed class TutorialContentTests : IDisposable
         Assert.True(asked >= 2, "the lists that teach a word were not found");
     }
 
-    [Fact(Skip = CatalogueSkip)]
+    /// <summary>Where a mode's own tutorial shows: its first level without a list of its own.</summary>
+    static LevelData? FirstUntaughtOf(List<LevelData> catalogue, LevelType type) =>
+        catalogue.Where(l => l.type == type && !TutorialLevels.Contains(l.number)).MinBy(l => l.number);
+
+    [Fact]
     public void Every_tutorial_level_and_every_mode_s_first_level_is_a_4x4_or_5x5_grid()
     {
+        // The tile matrices stop at 5x5: a 6x6 level gets no spotlight on its letters.
         var catalogue = Catalogue();
         foreach (var n in TutorialLevels)
             Assert.True(catalogue.Single(l => l.number == n).gridSize is 4 or 5, $"level {n} is {catalogue.Single(l => l.number == n).gridSize}×");
         foreach (var t in TaughtModes)
+        {
             Assert.True(FirstOf(catalogue, t).gridSize is 4 or 5, $"{t} starts on a {FirstOf(catalogue, t).gridSize}× grid");
+            Assert.True(FirstUntaughtOf(catalogue, t)?.gridSize is 4 or 5, $"{t}'s own tutorial falls on a {FirstUntaughtOf(catalogue, t)?.gridSize}× grid");
+        }
     }
 
-    [Fact(Skip = CatalogueSkip)]
-    public void No_mode_starts_on_a_level_with_a_list_of_its_own()
+    [Fact]
+    public void Every_mode_s_tutorial_shows_and_only_level_7_opens_a_mode_under_a_list_of_its_own()
     {
+        // A level's own list wins over its mode's, so a mode must come back on a level without one.
+        // Level 7 teaches the goal indicator and so must have a goal: the one mode it opens is
+        // taught on that mode's next level.
         var catalogue = Catalogue();
         foreach (var t in TaughtModes)
-            Assert.DoesNotContain(FirstOf(catalogue, t).number, TutorialLevels);
+        {
+            Assert.NotNull(FirstUntaughtOf(catalogue, t));
+            var first = FirstOf(catalogue, t).number;
+            Assert.True(first == 7 || !TutorialLevels.Contains(first), $"{t} starts on level {first}, which has a list of its own");
+        }
+        Assert.Single(TaughtModes, t => FirstOf(catalogue, t).number == 7);
     }
 
-    [Fact(Skip = CatalogueSkip)]
+    [Fact]
     public void Level_7_which_teaches_the_goal_indicator_has_a_goal_of_its_own()
     {
         Assert.NotEqual(LevelType.Score, Catalogue().Single(l => l.number == 7).type);
