@@ -339,6 +339,25 @@ public sealed class GoldStoreTests : IDisposable
         Assert.Equal("NO_INTERNET", _screens.error.text!.text);
     }
 
+    static bool Inside(RectF inner, RectF outer) =>
+        inner.x >= outer.x && inner.xMax <= outer.xMax && inner.y >= outer.y && inner.yMax <= outer.yMax;
+
+    [Fact]
+    public void The_offer_slots_badge_stays_inside_its_row_and_its_old_price_is_struck_through()
+    {
+        BusinessRules.MaxUserLevel = () => 30;
+        Store.Show("Continue");
+        var slot = Store.specialOfferView!.objectToActivate!;
+        var back = slot.FindChild("Back")!.GetComponent<SpriteRenderer>()!.bounds;
+        Assert.True(Inside(slot.FindChild("Badge")!.GetComponent<SpriteRenderer>()!.bounds, back), "the discount badge sticks out of its row");
+        Assert.True(Inside(Store.specialOfferView.discount!.bounds, slot.FindChild("Badge")!.GetComponent<SpriteRenderer>()!.bounds), "the discount runs out of its badge");
+        var old = Store.specialOfferView.oldPrice!.bounds;
+        var strike = slot.FindChild("Strike")!.GetComponent<SpriteRenderer>()!.bounds;
+        Assert.Equal("7,99 €", Store.specialOfferView.oldPrice.text);
+        Assert.True(strike.x <= old.x && strike.xMax >= old.xMax, "the strike does not cross the whole old price");
+        Assert.InRange(strike.center.Y, old.y, old.yMax);
+    }
+
     [Fact]
     public void With_an_offer_running_the_store_lays_out_three_offers()
     {
