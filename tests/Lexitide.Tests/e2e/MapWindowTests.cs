@@ -25,6 +25,8 @@ public sealed class MapWindowTests : IDisposable
             """{"frame": 132, "tap": [360, 1140]}""",
             """{"frame": 0, "waitFor": "goalCard", "timeout": 600}""",
             """{"frame": 5, "tap": [360, 640]}""",
+            // Level 1's tutorial first: each tap it asks for.
+            """{"frame": 0, "tutorial": "play", "timeout": 900}""",
             """{"frame": 0, "spell": "longest", "until": "won", "timeout": 1500}""",
             """{"frame": 0, "waitFor": "log [LevelFinishedPopOut]", "timeout": 900}""",
             // Continue, back to the map.
