@@ -74,7 +74,8 @@ public sealed class WindowGameTests : IDisposable
         var settings = Png.Read(Shot("settings"));
         var german = Png.Read(Shot("settings-de"));
         Assert.True(german.DistinctColours() > 40, "the settings look blank");
-        Assert.NotEqual(Png.Read(Shot("map")).DistinctColours(), settings.DistinctColours());
+        // The settings window covers most of the map: counting colours alone can tie by chance.
+        Assert.True(Changed(Png.Read(Shot("map")), settings) > settings.Width * settings.Height / 3, "the gear left the map without its settings");
         Assert.True(Changed(settings, german) > 200, "the language change left the settings as they were");
 
         // The choice outlives the run: the encrypted save file holds the player's language.

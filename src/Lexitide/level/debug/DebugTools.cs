@@ -53,6 +53,13 @@ public static class DebugLevels
         var eventMap = MapManagerEvent.Instance is { } m && m ? m : null;
         var levels = eventMap is not null ? lm.levelsEvent : lm.levels;
         var level = levels.FirstOrDefault(l => l.number == number);
+        // The map counts the player's level as the last one won, the flag standing on the next:
+        // a level already won is passed over for the one after it.
+        while (level is not null && level.stars > 0)
+        {
+            number++;
+            level = levels.FirstOrDefault(l => l.number == number);
+        }
         if (level is null)
         {
             Log.Warning($"[WinLevelDebugButton] no level {number.ToString(CultureInfo.InvariantCulture)} in the catalogue ({levels.Count.ToString(CultureInfo.InvariantCulture)} levels)");

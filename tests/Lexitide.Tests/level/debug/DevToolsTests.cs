@@ -90,6 +90,22 @@ public sealed class DevToolsTests : IDisposable
     }
 
     [Fact]
+    public void Win_level_on_the_map_wins_the_flags_level_not_the_last_one_won()
+    {
+        // The map counts the player's level as the last one won; the flag stands on the next.
+        Game(dev: true);
+        MultiUserPlayerPrefs.SetInt("LevelStars_1", 2, true);
+        MultiUserPlayerPrefs.SetInt("LevelMaxScore_1", 150, true);
+        Enter(Scenes.Map);
+        var lm = LevelsManager.Instance!;
+        Assert.Equal(1, lm.currentUserLevel);
+        Assert.Equal(2, DebugLevels.WinCurrent()?.number);
+        Assert.Equal(2, MultiUserPlayerPrefs.GetInt("LevelStars_1", 0));
+        Assert.Equal(3, MultiUserPlayerPrefs.GetInt("LevelStars_2", 0));
+        Assert.Equal(3, lm.currentUserLevel);
+    }
+
+    [Fact]
     public void Win_level_past_the_last_level_changes_nothing()
     {
         Game(dev: true);
