@@ -102,6 +102,7 @@ public static class GameScene
         UiKit.LocalizedButton("MAP_BUTTON", ui, "ExitButton", ExitPos, ExitSize, () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
         Scenery.SeaScenery.Build(root, ui, GridCentre);
         End.LevelEndScreens.Build(root, ui, gm);
+        LevelHints.Build(root, ui, camera, () => TutorialManager.isActive, () => gm.tutorialManager?.ShowHintsTutorial());
         controllerObject.SetActive(true);
         return gm;
     }

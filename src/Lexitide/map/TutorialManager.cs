@@ -20,4 +20,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         Messenger.Broadcast("TutorialEvent", "TutorialFinished");
         lettersSpawner.SetHold(false);
     }
+
+    /// <summary>Runs the hints tutorial's steps when the tutorial configuration has any; this build knows none yet.</summary>
+    public void ShowHintsTutorial() => Lexitide.Platform.Log.Info("[TutorialManager] no hints tutorial steps are known");
 }
