@@ -44,6 +44,8 @@ public sealed class WordSuggestionButton : Component
     public float bounceDelay = 5f;
     public HintsPopover? hintsPopover;
     public GoldStorePopover? goldStore;
+    /// <summary>Opens a gold store other than <see cref="goldStore"/> (cart type, retry after a purchase).</summary>
+    public Action<string, Action>? openGoldStore;
     public Camera? gameCamera;
     public Popover? loading;
     public ErrorPopover? errorPopover;
@@ -107,7 +109,7 @@ public sealed class WordSuggestionButton : Component
     {
         _onWordFound = OnWordFound;
         _onWordNotFound = () => Log.Error("Word not found ");
-        _onWordSubmitted = (_, _, _) => { Hide(); Clear(); };
+        _onWordSubmitted = OnWordSubmitted;
         _onSpawnFinished = OnSpawnFinished;
         _onInitialSpawnFinished = OnSpawnFinished;
         _onTutorialEvent = OnTutorialEvent;
@@ -182,8 +184,14 @@ public sealed class WordSuggestionButton : Component
 
     public void FindWord()
     {
-        if (_gameWon || WordsManager.Instance is not { } words) return;
-        string letters = BoardLetters();
+        if (_gameWon) return;
+        SearchLetters(BoardLetters());
+    }
+
+    /// <summary>Starts the three searches of the tiers' lengths with these letters, every other search stopped.</summary>
+    public void SearchLetters(string letters)
+    {
+        if (WordsManager.Instance is not { } words) return;
         words.StopAllSearches();
         Clear();
         words.StartCoroutine(words.FindWordCoroutine(letters, Balance.LettersOctopus));
@@ -237,6 +245,19 @@ public sealed class WordSuggestionButton : Component
             default: return;
         }
         if (list is not null && !_waitingForCameraMove) Show();
+    }
+
+    void OnWordSubmitted(List<Letter> letters, List<object>? ordered, bool countAsWord)
+    {
+        Hide();
+        Clear();
+        // A chosen word one of whose letters has just gone in a word spells nothing any more,
+        // even if that letter comes back from the pool with the same text.
+        if (_wordToShow is not null && letters is not null && _wordToShow.Any(letters.Contains))
+        {
+            _wordToShow = null;
+            _wordToShowTexts = null;
+        }
     }
 
     void OnCameraMoveFinished()
@@ -379,7 +400,9 @@ public sealed class WordSuggestionButton : Component
             hintsPopover?.Hide();
             return;
         }
-        if ((goldStore ?? GoldStorePopover.Instance) is { } store) store.Show(GoldStoreCartType, () => WordSelected(tier));
+        Action retry = () => WordSelected(tier);
+        if (openGoldStore is not null) openGoldStore(GoldStoreCartType, retry);
+        else if ((goldStore ?? GoldStorePopover.Instance) is { } store) store.Show(GoldStoreCartType, retry);
         else Log.Warning("[WordSuggestionButton] no gold store in this scene: the word waits unpaid");
     }
 
