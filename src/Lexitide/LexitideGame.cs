@@ -1,6 +1,19 @@
+using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
 using Lexitide.Config;
+using Lexitide.Economy;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level;
+using Lexitide.Level.Connect;
+using Lexitide.Level.Debug;
+using Lexitide.Level.Editor;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
+using Lexitide.Services;
 
 namespace Lexitide;
 
@@ -30,24 +43,24 @@ public sealed class LexitideGame : IGame
     public static void JoinLayers()
     {
         JoinConfiguration();
-        Services.ServicesStartUp.Install();
-        Level.LevelStartUp.Install();
+        ServicesStartUp.Install();
+        LevelStartUp.Install();
         // The home screen's start-up creates the word manager, which loads the dictionary.
-        StartUpHooks.WordsInit ??= () => Board.WordsManager.Instance?.Init();
+        StartUpHooks.WordsInit ??= () => WordsManager.Instance?.Init();
         StartUpHooks.ReadAppVersion ??= done => AppVersion.LoadVersion(() => done(AppVersion.appVersion ?? ""));
         StartUpHooks.AppVersionUnreadable ??= () => AppVersion.appVersion ??= "";
         StartUpHooks.ConfigFilesUpdate ??= () => ConfigFilesManager.Instance?.UpdateAll();
-        StartUpHooks.LetterTablesInit ??= () => Board.DifficultyManager.Instance?.Init();
+        StartUpHooks.LetterTablesInit ??= () => DifficultyManager.Instance?.Init();
         // The settings reload the dictionary after a language change.
-        DictionaryLink.ReloadWords ??= () => Board.WordsManager.Instance?.ReloadWords();
-        LevelCatalogueLink.CurrentUserLevel ??= () => Level.LevelsManager.Instance?.currentUserLevel ?? 0;
+        DictionaryLink.ReloadWords ??= () => WordsManager.Instance?.ReloadWords();
+        LevelCatalogueLink.CurrentUserLevel ??= () => LevelsManager.Instance?.currentUserLevel ?? 0;
         // An empty catalogue reads as a level without stars: Play still goes to the first level.
-        LevelCatalogueLink.FirstLevelStars ??= () => Level.LevelsManager.Instance?.levels is { Count: > 0 } levels ? levels[0].stars : 0;
+        LevelCatalogueLink.FirstLevelStars ??= () => LevelsManager.Instance?.levels is { Count: > 0 } levels ? levels[0].stars : 0;
         LevelCatalogueLink.SelectFirstLevel ??= SelectFirstLevel;
-        LevelCatalogueLink.SelectedLevelIsEvent ??= () => Level.LevelsManager.Instance?.selectedLevel?.isEvent ?? false;
-        LevelCatalogueLink.SelectedLevelIsHard ??= () => Level.LevelsManager.Instance?.selectedLevel?.isHardLevel ?? false;
+        LevelCatalogueLink.SelectedLevelIsEvent ??= () => LevelsManager.Instance?.selectedLevel?.isEvent ?? false;
+        LevelCatalogueLink.SelectedLevelIsHard ??= () => LevelsManager.Instance?.selectedLevel?.isHardLevel ?? false;
         // A --script finds letters and words on the board through the level's answers.
-        Level.ScriptedPlay.Install();
+        ScriptedPlay.Install();
     }
 
     /// <summary>
@@ -56,13 +69,13 @@ public sealed class LexitideGame : IGame
     /// </summary>
     public static void JoinConfiguration()
     {
-        Services.ConfigSources.Install();
+        ConfigSources.Install();
         LocalizationManager.ReadTable ??= () => ConfigFilesManager.Instance?.GetConfig(LocalizationManager.StringsConfig, false) ?? "";
     }
 
     static void SelectFirstLevel()
     {
-        if (Level.LevelsManager.Instance is { } manager && manager.levels is { Count: > 0 } levels) manager.selectedLevel = levels[0];
+        if (LevelsManager.Instance is { } manager && manager.levels is { Count: > 0 } levels) manager.selectedLevel = levels[0];
         else BugReport.Send("[HomeUIManager] the level catalogue is empty: no level to select");
     }
 
@@ -71,18 +84,18 @@ public sealed class LexitideGame : IGame
         var entries = new ScreenEntries
         {
             NextLevel = NextLevel,
-            AddDailyChallengeButton = (ui, pos, toDestroy) => Level.Connect.ConnectGameScene.BuildButton(ui, pos, toDestroy),
-            MapDevTools = (ui, root) => Level.Debug.DebugToolsScreen.AddToMap(ui, root),
-            EventMapDevTools = ui => Level.Debug.DebugToolsScreen.AddToEventMap(ui),
-            WordPlaygroundScene = options.Dev ? Board.WordPlayground.SceneName : null,
+            AddDailyChallengeButton = (ui, pos, toDestroy) => ConnectGameScene.BuildButton(ui, pos, toDestroy),
+            MapDevTools = (ui, root) => DebugToolsScreen.AddToMap(ui, root),
+            EventMapDevTools = ui => DebugToolsScreen.AddToEventMap(ui),
+            WordPlaygroundScene = options.Dev ? WordPlayground.SceneName : null,
         };
         world.RegisterScene(StartScene, ctx => HomeScreen.Build(ctx, entries));
-        world.RegisterScene(Scenes.Game, ctx => WithEditor(Level.GameScene.BuildGame, ctx));
-        world.RegisterScene(Scenes.GameEvent, ctx => WithEditor(Level.GameScene.BuildGameEvent, ctx));
-        world.RegisterScene(Scenes.ConnectGame, ctx => Level.Connect.ConnectGameScene.Build(ctx));
+        world.RegisterScene(Scenes.Game, ctx => WithEditor(GameScene.BuildGame, ctx));
+        world.RegisterScene(Scenes.GameEvent, ctx => WithEditor(GameScene.BuildGameEvent, ctx));
+        world.RegisterScene(Scenes.ConnectGame, ctx => ConnectGameScene.Build(ctx));
         foreach (var name in new[] { Scenes.Map, Scenes.MapEvent, Scenes.FacebookGifts })
             world.RegisterScene(name, ctx => PlaceholderScreen.Build(ctx, name, entries));
-        if (options.Dev) Board.WordPlayground.Register(world);
+        if (options.Dev) WordPlayground.Register(world);
     }
 
     /// <summary>A level scene, with the designers' editor over it in a development run.</summary>
@@ -91,23 +104,23 @@ public sealed class LexitideGame : IGame
         build(ctx);
         if (!Application.isDevelopment) return;
         var ui = ctx.World.Find(ctx.Name + "UI");
-        if (ui is not null) Level.Editor.LevelEditorPanel.AddToLevelScene(ui, () => Level.LevelsManager.Instance?.selectedLevel);
+        if (ui is not null) LevelEditorPanel.AddToLevelScene(ui, () => LevelsManager.Instance?.selectedLevel);
     }
 
     /// <summary>The first level without stars, else the last one.</summary>
     static LevelEntry? NextLevel()
     {
-        var levels = Level.LevelsManager.Instance?.levels;
+        var levels = LevelsManager.Instance?.levels;
         var level = levels?.FirstOrDefault(l => l.stars == 0) ?? levels?.LastOrDefault();
         return level is null ? null : new LevelEntry(level.number, () => StartLevel(level));
     }
 
     /// <summary>Starting a level from the map takes a life; without one the level does not start.</summary>
-    static LevelStart StartLevel(Level.LevelData level)
+    static LevelStart StartLevel(LevelData level)
     {
-        var levels = Level.LevelsManager.Instance;
+        var levels = LevelsManager.Instance;
         if (levels is null) return LevelStart.NotStarted;
-        if (Economy.LivesManager.Instance is { } lives && !lives.SpendLive()) return LevelStart.NoLives;
+        if (LivesManager.Instance is { } lives && !lives.SpendLive()) return LevelStart.NoLives;
         levels.selectedLevel = level;
         levels.currentUserLevel = level.number;
         return LevelStart.Started;

@@ -1,4 +1,4 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Hosts;
 using Lexitide.Platform.RaylibBackend;
 
 namespace Lexitide;

@@ -5,11 +5,13 @@ using Lexitide.Tools.DictGen;
 //   rawDictionary*.txt   one dictionary text per language (German in two parts)
 //   difficulties.json    the built-in letter values and letter draw tables
 //   LICENSE-wordlists.txt the copyright notices of the lists the words come from
-// Usage: dotnet run --project tools/DictGen -- [--dict DIR] [--doc DIR] [--out DIR] [--budget-kb N]
+// Usage: dotnet run --project tools/DictGen -- [--dict DIR] [--doc DIR] [--out DIR] [--budget-kb N] [--blocklists DIR]
 
 var dictDir = "/usr/share/dict";
 var docDir = "/usr/share/doc";
 var outDir = "src/Lexitide/Resources";
+// One file per language (EN.txt, DE.txt, ...) of offensive words and slurs to leave out.
+var blocklistDir = Path.Combine(AppContext.BaseDirectory, "blocklists");
 // Per language, so that all ten dictionaries together stay within a few megabytes and each loads fast.
 var budgetBytes = 750L * 1024;
 
@@ -21,6 +23,7 @@ for (var i = 0; i < args.Length; i++)
         case "--dict": dictDir = Next(); break;
         case "--doc": docDir = Next(); break;
         case "--out": outDir = Next(); break;
+        case "--blocklists": blocklistDir = Next(); break;
         case "--budget-kb": budgetBytes = long.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture) * 1024; break;
         default:
             Console.Error.WriteLine($"unknown argument {args[i]}");
@@ -45,7 +48,7 @@ foreach (var language in Language.All)
 Directory.CreateDirectory(outDir);
 var tables = new List<LetterTables>();
 var total = 0L;
-Console.WriteLine("lang  max  words     bytes  file(s)");
+Console.WriteLine("lang  max  words  blocked     bytes  file(s)");
 foreach (var language in Language.All)
 {
     var properNouns = language.CapitalisedNouns
@@ -58,7 +61,12 @@ foreach (var language in Language.All)
     var maxLength = WordList.MaxLength;
     while (maxLength > 2 && WordList.TextSize(all.Where(w => w.Length <= maxLength)) > budgetBytes)
         maxLength--;
-    var words = WordList.UpTo(all, maxLength);
+    var kept = WordList.UpTo(all, maxLength);
+    // The letter tables and the length cut are measured before the blocklist, so that taking a word
+    // out changes nothing but that word: the boards, and the level tables tuned on them, stay as they were.
+    tables.Add(new LetterTables(language, kept));
+    var blocked = WordList.ReadBlocklist(Path.Combine(blocklistDir, language.Code + ".txt"));
+    var words = WordList.Without(kept, blocked);
     WordList.Check(language.Code, words);
 
     var text = WordList.ToText(words);
@@ -77,8 +85,7 @@ foreach (var language in Language.All)
     }
     var bytes = utf8.GetByteCount(text);
     total += bytes;
-    Console.WriteLine($"{language.Code,-4} {maxLength,4} {words.Count,6} {bytes,9}  {string.Join(" + ", files)}");
-    tables.Add(new LetterTables(language, words));
+    Console.WriteLine($"{language.Code,-4} {maxLength,4} {words.Count,6} {kept.Count - words.Count,8} {bytes,9}  {string.Join(" + ", files)}");
 }
 Console.WriteLine($"all dictionaries: {total} bytes");
 
@@ -92,7 +99,8 @@ var notice = new StringBuilder();
 notice.AppendLine("The dictionaries rawDictionary*.txt and the letter frequencies in difficulties.json are");
 notice.AppendLine("derived from the word lists below, as packaged by Debian. Words were lower-cased, accents");
 notice.AppendLine("that are not letters of the language's board were folded, and entries were filtered and");
-notice.AppendLine("sorted; see tools/DictGen. The copyright notice of each package follows.");
+notice.AppendLine("sorted; offensive words and slurs were removed; see tools/DictGen. The copyright notice of");
+notice.AppendLine("each package follows.");
 foreach (var language in Language.All)
 {
     var copyright = Path.Combine(docDir, language.Package, "copyright");

@@ -108,6 +108,21 @@ internal static class WordList
         return null;
     }
 
+    /// <summary>
+    /// The words of a blocklist file: one a line, lower case, as the board spells them; blank lines
+    /// and lines starting with '#' are notes. A missing file stops the build: a language without its
+    /// blocklist would ship its slurs unnoticed.
+    /// </summary>
+    public static HashSet<string> ReadBlocklist(string path) =>
+        File.ReadLines(path)
+            .Select(line => line.Trim())
+            .Where(line => line.Length > 0 && !line.StartsWith('#'))
+            .ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>The sorted words without the blocked ones, still sorted.</summary>
+    public static List<string> Without(IEnumerable<string> sortedWords, HashSet<string> blocked) =>
+        sortedWords.Where(w => !blocked.Contains(w)).ToList();
+
     /// <summary>The words of at most <paramref name="maxLength"/> letters, still sorted.</summary>
     public static List<string> UpTo(IEnumerable<string> sortedWords, int maxLength) =>
         sortedWords.Where(w => w.Length <= maxLength).ToList();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Lexitide.Board.Scoring;
 using Lexitide.Level;
 
 namespace Lexitide.Tools.LevelTool;
@@ -299,7 +300,7 @@ public static class EventCatalogues
 
     static string ReportRow(LevelData level, Player? bot, int seeds)
     {
-        string shown = level.type == LevelType.Checkpoint ? "chest" : Lexitide.Level.UtilsEvent.GetLevelNumberEvent(level.number).ToString(CultureInfo.InvariantCulture);
+        string shown = level.type == LevelType.Checkpoint ? "chest" : UtilsEvent.GetLevelNumberEvent(level.number).ToString(CultureInfo.InvariantCulture);
         if (level.type == LevelType.Checkpoint)
             return $"| {level.number} | {shown} | Checkpoint | chest: {ChestText(level)} | | | | | |";
         string limit = level.type == LevelType.Countdown ? $"{level.timeLimit} s" : $"{level.wordsLimit} words";
@@ -342,10 +343,10 @@ public static class EventCatalogues
     static string ChestText(LevelData level) =>
         level.treasure is null ? "none" : string.Join(", ", level.treasure.contents.Select(c => c.type switch
         {
-            Lexitide.Level.TreasureType.GOLD => $"{c.amount} gold",
-            Lexitide.Level.TreasureType.UNLOCK_POWERUP_1 => $"{c.amount} pincers",
-            Lexitide.Level.TreasureType.UNLOCK_POWERUP_2 => "1 extra letter",
-            Lexitide.Level.TreasureType.UNLOCK_POWERUP_3 => $"{c.amount} shuffles",
+            TreasureType.GOLD => $"{c.amount} gold",
+            TreasureType.UNLOCK_POWERUP_1 => $"{c.amount} pincers",
+            TreasureType.UNLOCK_POWERUP_2 => "1 extra letter",
+            TreasureType.UNLOCK_POWERUP_3 => $"{c.amount} shuffles",
             _ => c.type.ToString(),
         }));
 

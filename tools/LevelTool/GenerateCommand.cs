@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lexitide.Board.Scoring;
 using Lexitide.Level;
 
 namespace Lexitide.Tools.LevelTool;

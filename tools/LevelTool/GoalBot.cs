@@ -1,8 +1,7 @@
 using Lexitide.Board;
+using Lexitide.Board.Scoring;
 using Lexitide.Config;
-using Lexitide.Foundation;
 using Lexitide.Level;
-using Lexitide.Platform;
 
 namespace Lexitide.Tools.LevelTool;
 

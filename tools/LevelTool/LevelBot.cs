@@ -1,7 +1,10 @@
 using Lexitide.Board;
+using Lexitide.Board.Scoring;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tools.LevelTool;
 

@@ -1,4 +1,5 @@
 using Lexitide.Level;
+using Lexitide.Platform.Engine;
 
 // Checks level catalogues the way the game reads them. Exit code 0 when every line is sound,
 // 1 when a line has a problem, 2 for a wrong command line or a file that cannot be read.

@@ -1,8 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using Lexitide.Board;
+using Lexitide.Board.Words;
 using Lexitide.Foundation;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Bench.Board;
 

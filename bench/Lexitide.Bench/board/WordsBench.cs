@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Bench.Board;
 

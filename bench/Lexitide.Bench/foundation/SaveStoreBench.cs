@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Bench.Foundation;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Lexitide.Tools.LevelTool;
+using Lexitide.Board.Scoring;
 
 namespace Lexitide.Bench.Level;
 

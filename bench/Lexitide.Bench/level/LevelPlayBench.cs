@@ -1,8 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using Lexitide.Board;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Bench.Level;
 

@@ -1,5 +1,6 @@
+using Lexitide.Board.Words;
 using Lexitide.Config;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Localization;
 using Lexitide.Services;
 
 namespace Lexitide.Board;

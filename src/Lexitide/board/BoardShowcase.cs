@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Board;
 

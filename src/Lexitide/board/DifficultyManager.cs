@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Board;
 
@@ -143,12 +144,12 @@ public sealed class DifficultyManager : Singleton<DifficultyManager>
     protected override void Awake()
     {
         _onLanguageChanged = OnLanguageChanged;
-        Messenger.AddListener(Foundation.LocalizationManager.LanguageChangedMessage, _onLanguageChanged);
+        Messenger.AddListener(LocalizationManager.LanguageChangedMessage, _onLanguageChanged);
     }
 
     protected override void OnDestroy()
     {
-        if (_onLanguageChanged is not null) Messenger.RemoveListener(Foundation.LocalizationManager.LanguageChangedMessage, _onLanguageChanged);
+        if (_onLanguageChanged is not null) Messenger.RemoveListener(LocalizationManager.LanguageChangedMessage, _onLanguageChanged);
         base.OnDestroy();
     }
 

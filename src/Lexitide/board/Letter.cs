@@ -2,8 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board.Art;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Board;
 
@@ -119,7 +123,7 @@ public class LetterBase : Component
         if (r is not null) r.color = r.color.WithAlpha(a);
     }
 
-    public void HideAnimationFinished() => Messenger.Broadcast<LetterBase>("LetterFinishedHiding", this);
+    public void HideAnimationFinished() => Messenger.Broadcast<LetterBase>(WordContainer.LetterFinishedHidingMessage, this);
 
     /// <summary>Hooks for animation clips that end a pick or release themselves.</summary>
     public void FizzetSelectionFinished() => _animating = false;
@@ -414,14 +418,14 @@ public sealed class Letter : LetterBase
         {
             Unselect();
             BoardHooks.LetterUnselected(this);
-            Messenger.Broadcast("TutorialEvent", "LetterUnselected");
+            Messenger.Broadcast(WordsManager.TutorialEventMessage, "LetterUnselected");
             return;
         }
         selected = true;
         _animating = true;
         AnimateSelect();
         BoardHooks.LetterSelected(this);
-        Messenger.Broadcast("TutorialEvent", "LetterSelected");
+        Messenger.Broadcast(WordsManager.TutorialEventMessage, "LetterSelected");
         if (tapAudio is not null && tapAudio) tapAudio.Play();
         if (HasBonusChild(_type)) BonusChild?.Select(true, this);
     }
@@ -494,7 +498,7 @@ public sealed class Letter : LetterBase
     protected internal override void OnCollisionEnter2D(Collision2D collision)
     {
         if (collision.otherLayer == RescueGroundLayer && IsRescue(_type))
-            Messenger.Broadcast<Letter>("RescueLetterTouchedGround", this);
+            Messenger.Broadcast<Letter>(BoardMessages.RescueLetterTouchedGround, this);
     }
 
     public override string ToString() => $"Letter({_letter},{_type},col {column})";

@@ -1,5 +1,6 @@
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Board;
 
@@ -12,13 +13,13 @@ public sealed class LetterSelectionSound : Component
 
     protected override void Start()
     {
-        Messenger.AddListener<string>("TutorialEvent", OnTutorialEvent);
+        Messenger.AddListener<string>(WordsManager.TutorialEventMessage, OnTutorialEvent);
         _listening = true;
     }
 
     protected override void OnDestroy()
     {
-        if (_listening) Messenger.RemoveListener<string>("TutorialEvent", OnTutorialEvent);
+        if (_listening) Messenger.RemoveListener<string>(WordsManager.TutorialEventMessage, OnTutorialEvent);
         _listening = false;
     }
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Lexitide.Board.Art;
+using Lexitide.Board.Entry;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
+using Lexitide.Platform.Engine.Effects;
 
 namespace Lexitide.Board;
 

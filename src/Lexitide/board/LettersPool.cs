@@ -1,6 +1,6 @@
 using System.Numerics;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Board;
 
@@ -47,7 +47,7 @@ public sealed class LettersPool : Component
         _instance = this;
         for (int i = 0; i < numObjectsInPool; i++) AddLetter(Make());
         isReady = true;
-        Messenger.Broadcast("LettersPoolFilled");
+        Messenger.Broadcast(BoardMessages.LettersPoolFilled);
     }
 
     protected override void OnDestroy()

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Entry;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Board;
 
@@ -57,7 +58,7 @@ public sealed partial class LettersSpawner : Component
 
     protected override void Awake()
     {
-        Messenger.AddListener("LettersPoolFilled", OnLettersPoolFilled);
+        Messenger.AddListener(BoardMessages.LettersPoolFilled, OnLettersPoolFilled);
         size = BoardHooks.SelectedGridSize();
         maxLetters = size * size;
         switch (size)
@@ -76,7 +77,7 @@ public sealed partial class LettersSpawner : Component
         _specialLettersQueue = new List<LetterType>();
     }
 
-    protected override void OnDestroy() => Messenger.RemoveListener("LettersPoolFilled", OnLettersPoolFilled);
+    protected override void OnDestroy() => Messenger.RemoveListener(BoardMessages.LettersPoolFilled, OnLettersPoolFilled);
 
     // ---- spawning ----
 
@@ -110,13 +111,13 @@ public sealed partial class LettersSpawner : Component
                 GiveStartSpeed(letter);
                 _timeElapsed = 0;
                 _numLettersInScene++;
-                if (typesToSpawn is { Count: 0 }) Messenger.Broadcast("SpawnFinished");
+                if (typesToSpawn is { Count: 0 }) Messenger.Broadcast(BoardMessages.SpawnFinished);
             }
         }
         if (_numLettersInScene >= maxLetters && !initialSpawnFinished)
         {
             initialSpawnFinished = true;
-            Messenger.Broadcast("InitialSpawnFinished");
+            Messenger.Broadcast(BoardMessages.InitialSpawnFinished);
         }
         if (!_hold) CatchEscapedLetters();
     }
@@ -379,7 +380,7 @@ public sealed partial class LettersSpawner : Component
     {
         bool inBoard = lettersInGame.Remove(letter) | rescueLettersInGame.Remove(letter);
         bool inColumn = ColumnOf(letter)?.Remove(letter) ?? false;
-        Messenger.Broadcast("LetterRemoved", letter);
+        Messenger.Broadcast(WordContainer.LetterRemovedMessage, letter);
         if (inColumn && inBoard)
         {
             _numLettersInScene--;
@@ -412,7 +413,7 @@ public sealed partial class LettersSpawner : Component
             RemoveLetter(letters[i]);
         }
         _hold = was;
-        Messenger.Broadcast("LettersRemoved");
+        Messenger.Broadcast(BoardMessages.LettersRemoved);
     }
 
     // ---- a rescue item passing on from the grid in play ----

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board;
+using Lexitide.Config;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Boosters;
 
@@ -26,7 +29,7 @@ public sealed class PowerUpsManager : Singleton<PowerUpsManager>
     public static Func<IEnumerable<string>> LetterCandidates { get; set; } = BoardLetters;
 
     public static IEnumerable<string> BoardLetters() =>
-        Lexitide.Board.Letter.letterScores.Keys.Where(k => k != " ").ToArray();
+        Letter.letterScores.Keys.Where(k => k != " ").ToArray();
 
     public readonly Dictionary<PowerUpType, int> powerUpsData = new();
     public Dictionary<string, int>? extraLetters;
@@ -63,7 +66,7 @@ public sealed class PowerUpsManager : Singleton<PowerUpsManager>
     }
 
     /// <summary>The power-ups of a bought store item or special offer; its gold is the seller's to grant.</summary>
-    public void AddPowerUps(Lexitide.Config.ItemStore itemStore)
+    public void AddPowerUps(ItemStore itemStore)
     {
         if (itemStore.pincers > 0) AddPowerUps(PowerUpType.PINCER, itemStore.pincers, "reward", "SpecialOffer", false);
         if (itemStore.shuffles > 0) AddPowerUps(PowerUpType.SHUFFLE, itemStore.shuffles, "reward", "SpecialOffer", false);

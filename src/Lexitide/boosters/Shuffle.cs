@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Boosters;
 
@@ -20,7 +22,7 @@ public sealed class Shuffle : Component
 
     public void ShuffleSpawner(LettersSpawner spawner)
     {
-        Messenger.Broadcast("ShuffleStarted");
+        Messenger.Broadcast(BoostersMessages.ShuffleStarted);
         spawner.SetHold(true);
         var letters = spawner.lettersInGame.Where(l => l.IsSelectable()).ToList();
         ListShuffle.Shuffle(letters);
@@ -40,7 +42,7 @@ public sealed class Shuffle : Component
         while (back < letters.Count) yield return null;
         spawner.SetHold(false);
         running = false;
-        Messenger.Broadcast("ShuffleFinished");
+        Messenger.Broadcast(BoostersMessages.ShuffleFinished);
     }
 
     IEnumerator Trip(LettersSpawner spawner, Letter letter, Action arrived)

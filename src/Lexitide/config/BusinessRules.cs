@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Lexitide.Config.BooleanLogicParser;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 
 namespace Lexitide.Config;
 

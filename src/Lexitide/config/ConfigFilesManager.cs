@@ -1,6 +1,8 @@
 using System.Collections;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Config;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Config;
 

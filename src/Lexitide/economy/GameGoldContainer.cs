@@ -1,6 +1,10 @@
 using System.Numerics;
+using Lexitide.Economy.Art;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Economy;
 
@@ -72,7 +76,7 @@ public sealed class GameGoldContainer : Popover
         pr.size = new Vector2(3.4f, 1.0f);
         pr.sortingLayerName = layer;
         pr.sortingOrder = order;
-        SpriteRenderer.Create(panel, "Coins", Art.GiftArt.Coins, new Vector2(-1.45f, 0.02f), new Vector2(1.2f), layer, order + 1);
+        SpriteRenderer.Create(panel, "Coins", GiftArt.Coins, new Vector2(-1.45f, 0.02f), new Vector2(1.2f), layer, order + 1);
         var amount = UiKit.Label(panel, "Amount", "0", new Vector2(0.3f, 0), 0.52f, Theme.Gold, layer, order + 2);
         amount.outlineWidth = 0.03f;
         amount.outlineColor = Theme.Ink;

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Economy;
 
@@ -21,8 +22,8 @@ public sealed class Lives : Component, ITapHandler
 
     static LivesManager Manager => LivesManager.Instance!;
 
-    protected override void OnEnable() => Messenger.AddListener(Foundation.LocalizationManager.LanguageChangedMessage, SetCountdownText);
-    protected override void OnDisable() => Messenger.RemoveListener(Foundation.LocalizationManager.LanguageChangedMessage, SetCountdownText);
+    protected override void OnEnable() => Messenger.AddListener(LocalizationManager.LanguageChangedMessage, SetCountdownText);
+    protected override void OnDisable() => Messenger.RemoveListener(LocalizationManager.LanguageChangedMessage, SetCountdownText);
 
     protected override void Start()
     {
@@ -57,7 +58,7 @@ public sealed class Lives : Component, ITapHandler
     void SetCountdownText()
     {
         if (Manager.livesAvailable == LivesManager.maxLives && countdownText is not null)
-            countdownText.text = Foundation.LocalizationManager.Instance?.GetText("LIVES_FULL") ?? "";
+            countdownText.text = LocalizationManager.Instance?.GetText("LIVES_FULL") ?? "";
     }
 
     public void OnTap(PointerEvent e) => OnPress();

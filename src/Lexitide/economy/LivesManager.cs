@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Lexitide.Config;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 using Lexitide.Services;
 
 namespace Lexitide.Economy;

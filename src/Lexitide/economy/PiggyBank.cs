@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Lexitide.Config;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 using Lexitide.Services;
 
 namespace Lexitide.Economy;
@@ -49,14 +51,14 @@ public sealed class PiggyBank : Singleton<PiggyBank>
             if (!o.TryGetProperty("inapp", out var id) || id.ValueKind != JsonValueKind.String)
             {
                 active = false;
-                Platform.Log.Warning("Piggy bank disabled because no in-app is defined in config.");
+                Log.Warning("Piggy bank disabled because no in-app is defined in config.");
                 return;
             }
             inapp = id.GetString();
             if (!ExistInApp(inapp!))
             {
                 active = false;
-                Platform.Log.Warning("Piggy bank disabled because no valid in-app id: " + inapp);
+                Log.Warning("Piggy bank disabled because no valid in-app id: " + inapp);
                 return;
             }
             if (o.TryGetProperty("condition", out var c) && c.ValueKind == JsonValueKind.String)

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Lexitide.Economy.Art;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Economy;
 
@@ -11,7 +15,6 @@ namespace Lexitide.Economy;
 /// </summary>
 public sealed class PiggyBanner : Component
 {
-    public const string LevelWinContinue = "LevelWinContinue";
     public const string ShowStatePrefix = "PiggyBannerShow";
 
     public TextRenderer? incomingGold;
@@ -32,13 +35,13 @@ public sealed class PiggyBanner : Component
             Log.Error("PiggyBanner myAnimator can't be null.");
             return;
         }
-        Messenger.AddListener<string, GameObject>(LevelWinContinue, OnLevelWinContinue);
+        Messenger.AddListener<string, GameObject>(LoadSceneButtonAction.LevelWinContinueMessage, OnLevelWinContinue);
         _listening = true;
     }
 
     protected override void OnDestroy()
     {
-        if (_listening) Messenger.RemoveListener<string, GameObject>(LevelWinContinue, OnLevelWinContinue);
+        if (_listening) Messenger.RemoveListener<string, GameObject>(LoadSceneButtonAction.LevelWinContinueMessage, OnLevelWinContinue);
     }
 
     void OnLevelWinContinue(string sceneName, GameObject toDestroy)
@@ -101,7 +104,7 @@ public sealed class PiggyBanner : Component
         rr.size = new Vector2(5.6f, 1.5f);
         rr.sortingLayerName = layer;
         rr.sortingOrder = order + 2;
-        SpriteRenderer.Create(ribbon, "Coin", Art.GiftArt.Coins, new Vector2(-1.9f, 0), new Vector2(1.2f), layer, order + 3);
+        SpriteRenderer.Create(ribbon, "Coin", GiftArt.Coins, new Vector2(-1.9f, 0), new Vector2(1.2f), layer, order + 3);
         var text = UiKit.Label(ribbon, "IncomingGold", "", new Vector2(0.5f, 0), 0.7f, Theme.Gold, layer, order + 3);
         text.outlineWidth = 0.04f;
         text.outlineColor = Theme.Ink;

@@ -1,6 +1,8 @@
 using Lexitide.Board;
+using Lexitide.Board.Words;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Level;
 

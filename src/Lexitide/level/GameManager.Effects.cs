@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Entry;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level;
 
@@ -16,7 +17,7 @@ public partial class GameManager
     static readonly Vector2[] Straight = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };
     static readonly Vector2[] WithDiagonals = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0), new(1, 1), new(-1, 1), new(1, -1), new(-1, -1) };
 
-    void ChangedType(Letter l, LetterType before) => Messenger.Broadcast("LetterChangedType", l, before);
+    void ChangedType(Letter l, LetterType before) => Messenger.Broadcast(BonusAnimations.LetterChangedTypeMessage, l, before);
 
     void CountDown(LetterType goal)
     {

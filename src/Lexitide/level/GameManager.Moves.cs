@@ -1,5 +1,7 @@
 using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Board.Scoring;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level;
 
@@ -244,7 +246,7 @@ public partial class GameManager
 }
 
 /// <summary>The letters a cross took along in its last move; the bonus animations read them.</summary>
-public sealed class CrossLetters : Lexitide.Platform.Component
+public sealed class CrossLetters : Component
 {
     public List<Letter>? lettersInCross;
 }

@@ -2,8 +2,14 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Board.Scoring;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level.End;
+using Lexitide.Platform.Engine;
+using Lexitide.Social;
 
 namespace Lexitide.Level;
 
@@ -64,7 +70,7 @@ public partial class GameManager
         else Invoke(nameof(OnCongratsMessageHidden), timeToShowGoalAccomplished);
         statistics.score = CurrentScore;
         statistics.remainingWords = Math.Max(level.wordsLimit - wordCount, 0);
-        Messenger.Broadcast("GameWon", statistics);
+        Messenger.Broadcast(LevelMessages.GameWon, statistics);
         SendFTUEStep();
     }
 
@@ -73,7 +79,7 @@ public partial class GameManager
     public void SendFTUEStep()
     {
         int n = LevelsManager.Instance?.selectedLevel?.number ?? 0;
-        if (n is >= 1 and <= 10) Messenger.Broadcast("FTUEStep", WinFtueSteps[n - 1]);
+        if (n is >= 1 and <= 10) Messenger.Broadcast(HomeUIManager.FtueStepMessage, WinFtueSteps[n - 1]);
     }
 
     public void OnCongratsMessageHidden()
@@ -120,7 +126,7 @@ public partial class GameManager
         levelFinishedPopOut?.SetActive(true);
         statistics.score = CurrentScore;
         statistics.remainingWords = Math.Max(level.wordsLimit - wordCount, 0);
-        Messenger.Broadcast("LevelFinished", statistics);
+        Messenger.Broadcast(LevelMessages.LevelFinished, statistics);
         LevelPlayLinks.Safe(() => LevelPlayLinks.ShowWinPopOut(this, level, statistics), "ShowWinPopOut");
     }
 
@@ -150,7 +156,7 @@ public partial class GameManager
         if (gameWon) return;
         limitContainer?.StopTimer();
         FillFailStatistics(withTotal: true);
-        Messenger.Broadcast("GameFailed", statistics);
+        Messenger.Broadcast(LevelMessages.GameFailed, statistics);
         gameFailed = true;
         LevelPlayLinks.Safe(() => LevelPlayLinks.ShowFailPopover(this), "ShowFailPopover");
     }
@@ -203,7 +209,7 @@ public partial class GameManager
             level.wordsLimit += ExtraWordsForContinue;
             limitContainer?.SetWordCount(wordCount, level.wordsLimit);
         }
-        Messenger.Broadcast("ContinueGame", GetCompletionPercentage());
+        Messenger.Broadcast(LevelMessages.ContinueGame, GetCompletionPercentage());
     }
 
     /// <summary>A continue paid with a video: one more word, or in a countdown level, where words do not count, the time of a gold continue.</summary>
@@ -315,18 +321,18 @@ public partial class GameManager
     /// <summary>Leaving anyway: "PlayerExitGame", then out of the level.</summary>
     public void OnLeaguePointsGivenUp()
     {
-        Messenger.Broadcast("PlayerExitGame", statistics);
+        Messenger.Broadcast(LoseFizzetsPopover.PlayerExitGame, statistics);
         OnExit();
     }
 
     public void OnExit()
     {
         if (LevelPlayLinks.Safe(() => LevelPlayLinks.LivesAvailable(), 1, "LivesAvailable") == 0)
-            Messenger.Broadcast("AllLivesSpent", statistics);
+            Messenger.Broadcast(RetryPopover.AllLivesSpent, statistics);
         string scene;
         if (level.isEvent)
         {
-            Messenger.Broadcast("EventLoseCheckpoint", level);
+            Messenger.Broadcast(LevelMessages.EventLoseCheckpoint, level);
             if (LevelsManager.Instance is { } lm)
             {
                 if (level.number >= EventCheckpointLevel && lm.levelsEvent.Count >= EventLevelsForCheckpoint)
@@ -349,8 +355,8 @@ public partial class GameManager
     public void OnExitEvent()
     {
         if (LevelPlayLinks.Safe(() => LevelPlayLinks.LivesAvailable(), 1, "LivesAvailable") == 0)
-            Messenger.Broadcast("AllLivesSpent", statistics);
-        Messenger.Broadcast("PlayerExitGame", statistics);
+            Messenger.Broadcast(RetryPopover.AllLivesSpent, statistics);
+        Messenger.Broadcast(LoseFizzetsPopover.PlayerExitGame, statistics);
         LoadingManager.Instance?.LoadLevel(Scenes.MapEvent, gameObject.parent ?? gameObject);
     }
 
@@ -403,6 +409,6 @@ public sealed class RescueDrops : Component
         }
         if (!item || !Letter.IsRescue(item.type)) yield break;
         if (col is not null) col.isTrigger = false;
-        Messenger.Broadcast<Letter>("RescueLetterTouchedGround", item);
+        Messenger.Broadcast<Letter>(BoardMessages.RescueLetterTouchedGround, item);
     }
 }

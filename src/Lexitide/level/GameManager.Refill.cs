@@ -1,7 +1,8 @@
 using Lexitide.Board;
+using Lexitide.Boosters;
 using Lexitide.Config;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level;
 

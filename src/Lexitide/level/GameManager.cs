@@ -1,10 +1,18 @@
 using System.Collections;
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Scoring;
+using Lexitide.Board.Words;
 using Lexitide.Boosters;
-using Lexitide.Foundation;
+using Lexitide.Boosters.Hints;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level.End;
+using Lexitide.Level.Scenery;
 using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level;
 
@@ -145,7 +153,7 @@ public partial class GameManager : Component, IExtraLettersSource
             if (numGrids == 1)
             {
                 spawner.SpawnLetters(types, covers);
-                if (MainCamera is { } c) Messenger.Broadcast("CameraIsMoving", (Vector2)c.transform.position);
+                if (MainCamera is { } c) Messenger.Broadcast(Ground.CameraIsMoving, (Vector2)c.transform.position);
             }
             else spawner.StaticSpawn(types, covers);
         }
@@ -158,7 +166,7 @@ public partial class GameManager : Component, IExtraLettersSource
             // The dictionary is still loading: lift the loading screen once it has.
             _waitingForWords = true;
             _onWordsLoaded = OnWordsLoaded;
-            Messenger.AddListener("WordsLoaded", _onWordsLoaded);
+            Messenger.AddListener(HomeUIManager.WordsLoadedMessage, _onWordsLoaded);
         }
         typesFallback = new[] { LetterType.DOUBLEWORD, LetterType.CROSS, LetterType.BOMB, LetterType.VERTICAL, LetterType.TRIPLE, LetterType.DOUBLE };
         _setUpDone = true;
@@ -238,43 +246,43 @@ public partial class GameManager : Component, IExtraLettersSource
         _onGoalHidden = OnGoalHidden;
         _onLetterTapped = OnLetterTapped;
         _onShuffle = OnShuffle;
-        Messenger.AddListener("WordSubmitted", _onWordSubmitted);
+        Messenger.AddListener(WordsManager.WordSubmittedMessage, _onWordSubmitted);
         Messenger.AddListener(LimitContainer.LimitReachedMessage, _onLimitReached);
-        Messenger.AddListener("InitialSpawnFinished", _onInitialSpawnFinished);
-        Messenger.AddListener("CongratsMessageHidden", _onCongratsMessageHidden);
-        Messenger.AddListener("RescueLetterTouchedGround", _onRescueLetterTouchedGround);
-        Messenger.AddListener("LevelFinishedAnimationFinished", _onLevelFinishedAnimationFinished);
-        Messenger.AddListener("ExtraMoves", _onExtraMoves);
-        Messenger.AddListener("ExtraMove", _onExtraMove);
-        Messenger.AddListener("OnPowerUpRemovedLetter", _onPowerUpRemovedLetter);
-        Messenger.AddListener("LettersRemoved", _onLettersRemoved);
-        Messenger.AddListener("RewardPhraseAnimationFinished", _onRewardPhraseAnimationFinished);
-        Messenger.AddListener("GoalHidden", _onGoalHidden);
-        Messenger.AddListener("LetterTapped", _onLetterTapped);
-        Messenger.AddListener("Shuffle", _onShuffle);
+        Messenger.AddListener(BoardMessages.InitialSpawnFinished, _onInitialSpawnFinished);
+        Messenger.AddListener(CongratsMessage.HiddenMessage, _onCongratsMessageHidden);
+        Messenger.AddListener(BoardMessages.RescueLetterTouchedGround, _onRescueLetterTouchedGround);
+        Messenger.AddListener(LevelFinishedAnimations.FinishedMessage, _onLevelFinishedAnimationFinished);
+        Messenger.AddListener(LevelMessages.ExtraMoves, _onExtraMoves);
+        Messenger.AddListener(LevelMessages.ExtraMove, _onExtraMove);
+        Messenger.AddListener(LevelMessages.OnPowerUpRemovedLetter, _onPowerUpRemovedLetter);
+        Messenger.AddListener(BoardMessages.LettersRemoved, _onLettersRemoved);
+        Messenger.AddListener(RewardPhrases.FinishedMessage, _onRewardPhraseAnimationFinished);
+        Messenger.AddListener(LevelMessages.GoalHidden, _onGoalHidden);
+        Messenger.AddListener(LetterTapRecognizer.LetterTappedMessage, _onLetterTapped);
+        Messenger.AddListener(LevelMessages.Shuffle, _onShuffle);
     }
 
     protected override void OnDestroy()
     {
         if (_listening)
         {
-            Messenger.RemoveListener("WordSubmitted", _onWordSubmitted!);
+            Messenger.RemoveListener(WordsManager.WordSubmittedMessage, _onWordSubmitted!);
             Messenger.RemoveListener(LimitContainer.LimitReachedMessage, _onLimitReached!);
-            Messenger.RemoveListener("InitialSpawnFinished", _onInitialSpawnFinished!);
-            Messenger.RemoveListener("CongratsMessageHidden", _onCongratsMessageHidden!);
-            Messenger.RemoveListener("RescueLetterTouchedGround", _onRescueLetterTouchedGround!);
-            Messenger.RemoveListener("LevelFinishedAnimationFinished", _onLevelFinishedAnimationFinished!);
-            Messenger.RemoveListener("ExtraMoves", _onExtraMoves!);
-            Messenger.RemoveListener("ExtraMove", _onExtraMove!);
-            Messenger.RemoveListener("OnPowerUpRemovedLetter", _onPowerUpRemovedLetter!);
-            Messenger.RemoveListener("LettersRemoved", _onLettersRemoved!);
-            Messenger.RemoveListener("RewardPhraseAnimationFinished", _onRewardPhraseAnimationFinished!);
-            Messenger.RemoveListener("GoalHidden", _onGoalHidden!);
-            Messenger.RemoveListener("LetterTapped", _onLetterTapped!);
-            Messenger.RemoveListener("Shuffle", _onShuffle!);
+            Messenger.RemoveListener(BoardMessages.InitialSpawnFinished, _onInitialSpawnFinished!);
+            Messenger.RemoveListener(CongratsMessage.HiddenMessage, _onCongratsMessageHidden!);
+            Messenger.RemoveListener(BoardMessages.RescueLetterTouchedGround, _onRescueLetterTouchedGround!);
+            Messenger.RemoveListener(LevelFinishedAnimations.FinishedMessage, _onLevelFinishedAnimationFinished!);
+            Messenger.RemoveListener(LevelMessages.ExtraMoves, _onExtraMoves!);
+            Messenger.RemoveListener(LevelMessages.ExtraMove, _onExtraMove!);
+            Messenger.RemoveListener(LevelMessages.OnPowerUpRemovedLetter, _onPowerUpRemovedLetter!);
+            Messenger.RemoveListener(BoardMessages.LettersRemoved, _onLettersRemoved!);
+            Messenger.RemoveListener(RewardPhrases.FinishedMessage, _onRewardPhraseAnimationFinished!);
+            Messenger.RemoveListener(LevelMessages.GoalHidden, _onGoalHidden!);
+            Messenger.RemoveListener(LetterTapRecognizer.LetterTappedMessage, _onLetterTapped!);
+            Messenger.RemoveListener(LevelMessages.Shuffle, _onShuffle!);
             _listening = false;
         }
-        if (_waitingForWords && _onWordsLoaded is not null) Messenger.RemoveListener("WordsLoaded", _onWordsLoaded);
+        if (_waitingForWords && _onWordsLoaded is not null) Messenger.RemoveListener(HomeUIManager.WordsLoadedMessage, _onWordsLoaded);
         _waitingForWords = false;
         LevelPlayLinks.Safe(() => LevelPlayLinks.SetScoreManagerGame(null), "SetScoreManagerGame");
         WordEntryHooks.Reset();
@@ -313,7 +321,7 @@ public partial class GameManager : Component, IExtraLettersSource
         if (cam is null || (uint)spawnerIndex >= (uint)letterSpawners.Length) yield break;
         var start = (Vector2)cam.transform.position;
         var target = new Vector2(start.X, letterSpawners[spawnerIndex].transform.position.Y - _distanceOfGridToCamera);
-        Messenger.Broadcast("CameraIsMoving", target);
+        Messenger.Broadcast(Ground.CameraIsMoving, target);
         int grids = _currentLettersSpawnerIndex == spawnerIndex ? spawnerIndex : Math.Abs(_currentLettersSpawnerIndex - spawnerIndex);
         float duration = grids * SecondsPerGridTravel;
         var curve = AnimationCurve.EaseInOut(0, start.Y, Math.Max(duration, 1e-4f), target.Y);
@@ -330,6 +338,6 @@ public partial class GameManager : Component, IExtraLettersSource
         _currentLettersSpawnerIndex = spawnerIndex;
         currentLettersSpawner = letterSpawners[spawnerIndex];
         currentLettersSpawner.SetHold(false);
-        Messenger.Broadcast("CameraMoveFinished");
+        Messenger.Broadcast(HintsMessages.CameraMoveFinished);
     }
 }

@@ -1,4 +1,5 @@
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Level;
 
@@ -41,7 +42,7 @@ public class GameManagerEvent : GameManager
         limitContainer?.StopTimer();
         LevelPlayLinks.Safe(() => LevelPlayLinks.ShowFailPopover(this), "ShowFailPopover");
         FillFailStatistics(withTotal: false);
-        Messenger.Broadcast("GameFailed", statistics);
+        Messenger.Broadcast(LevelMessages.GameFailed, statistics);
     }
 
     /// <summary>Giving up makes the fail final: the event's progress falls back to its checkpoint, then the level window shows.</summary>

@@ -1,11 +1,17 @@
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Art;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Scoring;
 using Lexitide.Boosters;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level.End;
+using Lexitide.Level.Scenery;
 using Lexitide.Map;
-using Lexitide.Platform;
-using Lexitide.Services;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level;
 
@@ -30,6 +36,13 @@ public static class GameScene
     public static readonly Vector2 HudPanelSize = new(1.9f, 1.2f);
     public static readonly Vector2 ScorePanelSize = new(2.6f, 1.2f);
     public static readonly Vector2 ScoreBarCentre = new(0, 4.75f);
+    /// <summary>
+    /// The word's points show just under the score bar, on the word bar's rim: above the bar they
+    /// would lie over the words and score counters. The smallest x keeps them off the pause button.
+    /// </summary>
+    public const float PreviewBelowBar = -0.46f;
+    public const float PreviewScale = 0.85f;
+    public const float PreviewMinX = -2.2f;
     /// <summary>Rescue and bottle levels show no goal counters: their rescue counter takes that place.</summary>
     public static readonly Vector2 RescueCounterPos = GoalPos;
     public static readonly Vector2 WordBarPos = new(0, 3.4f);
@@ -39,6 +52,8 @@ public static class GameScene
     public static readonly Vector2 ExitPos = new(-3.0f, -5.55f);
     public static readonly Vector2 ExitSize = new(1.1f, 0.8f);
     public const float GoalCardSeconds = 0.35f;
+    /// <summary>The goal card is 6 units wide; its text keeps a margin of 0.3 on each side.</summary>
+    public const float GoalTextWidth = 5.4f;
     public const float BannerSeconds = 1.6f;
     public const float LimitFontSize = 0.6f;
     public const int MaxGrids = 6;
@@ -100,8 +115,8 @@ public static class GameScene
         WordEntryHooks.LevelRecordWord = () => gm && gm.recordWord;
         if (Application.isDevelopment) controllerObject.AddComponent<DevLevelStepper>();
         UiKit.LocalizedButton("MAP_BUTTON", ui, "ExitButton", ExitPos, ExitSize, () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
-        Scenery.SeaScenery.Build(root, ui, GridCentre);
-        End.LevelEndScreens.Build(root, ui, gm);
+        SeaScenery.Build(root, ui, GridCentre);
+        LevelEndScreens.Build(root, ui, gm);
         LevelHints.Build(root, ui, camera, () => TutorialManager.isActive, () => gm.tutorialManager?.ShowHintsTutorial());
         controllerObject.SetActive(true);
         return gm;
@@ -136,16 +151,18 @@ public static class GameScene
     {
         var p = Panel(ui, "ScorePanel", ScorePos, ScorePanelSize);
         UiKit.LocalizedLabel("GAME_SCORE_TITLE", p, "ScoreLabel", new Vector2(0, 0.33f), 0.24f, Theme.Ink);
-        var container = EntryArt.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
-        EntryArt.Preview(container, previewBar, 0.56f);
+        var container = WordEntryBuilder.ScoreBar(ui, ScoreBarCentre, ScorePos + new Vector2(0, -0.15f), out var previewBar);
+        var preview = WordEntryBuilder.Preview(container, previewBar, PreviewBelowBar);
+        preview.transform.localScale = new Vector2(PreviewScale);
+        preview.minX = PreviewMinX;
         return new ScoreBarLink(container);
     }
 
     /// <summary>The word bar, confirm and delete buttons and the tap input on the board's letters.</summary>
     static LetterTapRecognizer BuildWordEntry(GameObject ui, ScoreContainer score)
     {
-        var bar = EntryArt.WordBar(ui, WordBarPos);
-        return EntryArt.WordControls(ui, "GamePopovers", bar, score, ConfirmPos, DeleteAllPos, DeletePos);
+        var bar = WordEntryBuilder.WordBar(ui, WordBarPos);
+        return WordEntryBuilder.WordControls(ui, "GamePopovers", bar, score, ConfirmPos, DeleteAllPos, DeletePos);
     }
 
     static Sprite IconSprite(LetterType t) => t switch
@@ -292,7 +309,9 @@ public static class GameScene
         pr.sortingOrder = 1;
         var gc = holder.AddComponent<GoalContainer>();
         gc.card = card;
-        gc.text = UiKit.Label(panel, "GoalText", "", new Vector2(0, -0.9f), 0.3f, Theme.Ink, "PopUps", 3);
+        gc.text = UiKit.Label(panel, "GoalText", "", new Vector2(0, -0.85f), 0.3f, Theme.Ink, "PopUps", 3);
+        // The longest goals (a rescue in German or French) take three lines between the picture and the hint.
+        gc.text.wrapWidth = GoalTextWidth;
         UiKit.LocalizedLabel("TAP_TO_PLAY", panel, "TapHint", new Vector2(0, -1.7f), 0.22f, Theme.Slate, "PopUps", 3, maxWidth: 5.4f);
         var bubble = new GameObject("GoalBubble", panel);
         bubble.transform.localPosition = new Vector2(0, 0.7f);
@@ -321,7 +340,7 @@ public static class GameScene
         var hide = new AnimationClip(GoalContainer.HideState, s)
             .Add("Panel", AnimatedProperty.ScaleX, AnimationCurve.EaseIn(0, 1, s, 0.2f))
             .Add("Panel", AnimatedProperty.ScaleY, AnimationCurve.EaseIn(0, 1, s, 0.2f))
-            .AddEvent(s, () => { gc.Deactivate(); Messenger.Broadcast("GoalHidden"); });
+            .AddEvent(s, () => { gc.Deactivate(); Messenger.Broadcast(LevelMessages.GoalHidden); });
         anim.controller = new AnimatorController().AddState(new AnimationClip("Idle", 0.01f)).AddState(show).AddState(hide);
         gc.animator = anim;
         card.SetActive(false);
@@ -338,7 +357,7 @@ public static class GameScene
         LevelType.Bottle => LetterArt.RescueBottle,
         LevelType.Collectibles => LetterArt.DoubleBackground,
         LevelType.GoldenLetters => LetterArt.GoldenBackground,
-        LevelType.Countdown => new Lexitide.Level.End.ClockSprite(),
+        LevelType.Countdown => new ClockSprite(),
         _ => new StarSprite(),
     };
 

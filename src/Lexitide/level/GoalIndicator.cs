@@ -2,8 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Scoring;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
+using Lexitide.Platform.Engine.Effects;
 
 namespace Lexitide.Level;
 
@@ -261,7 +266,7 @@ public sealed class GoalIndicatorEffects : Component
     }
 }
 
-/// <summary>The picture of one level type on the goal card.</summary>
+/// <summary>The picture of one level type, on the goal card and in the map's level window.</summary>
 public sealed class Goal
 {
     public LevelType type;
@@ -291,7 +296,7 @@ public sealed class GoalContainer : Component
     public void SendFTUEStep()
     {
         int n = LevelsManager.Instance?.selectedLevel?.number ?? 0;
-        if (n is >= 1 and <= 10) Messenger.Broadcast("FTUEStep", FtueSteps[n - 1]);
+        if (n is >= 1 and <= 10) Messenger.Broadcast(HomeUIManager.FtueStepMessage, FtueSteps[n - 1]);
     }
 
     public void ShowGoal()
@@ -338,7 +343,7 @@ public sealed class GoalAccomplished : Component
 
     public void OnHide()
     {
-        Messenger.Broadcast("CongratsMessageHidden");
+        Messenger.Broadcast(CongratsMessage.HiddenMessage);
         GameObject.Destroy(banner ?? gameObject);
     }
 }

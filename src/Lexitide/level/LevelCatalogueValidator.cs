@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lexitide.Board;
+using Lexitide.Board.Scoring;
 
 namespace Lexitide.Level;
 

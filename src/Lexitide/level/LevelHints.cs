@@ -1,6 +1,7 @@
-using Lexitide.Boosters.Hints;
-using Lexitide.Foundation;
 using Lexitide.Platform;
+using Lexitide.Boosters.Hints;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level;
 
@@ -10,7 +11,6 @@ namespace Lexitide.Level;
 /// </summary>
 public static class LevelHints
 {
-    public const string GameWonMessage = "GameWon";
 
     /// <param name="tutorialRunning">whether a tutorial runs on the board now</param>
     /// <param name="showHintsTutorial">starts the hints tutorial of the level's tutorial manager</param>
@@ -35,7 +35,7 @@ public static class LevelHints
     static Action ListenToWin(Action heard)
     {
         Callback<GameStatistics> c = _ => heard();
-        Messenger.AddListener(GameWonMessage, c);
-        return () => Messenger.RemoveListener(GameWonMessage, c);
+        Messenger.AddListener(LevelMessages.GameWon, c);
+        return () => Messenger.RemoveListener(LevelMessages.GameWon, c);
     }
 }

@@ -1,6 +1,9 @@
 using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Scoring;
+using Lexitide.Board.Words;
 using Lexitide.Economy;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Social;
 
 namespace Lexitide.Level;
@@ -117,7 +120,8 @@ public static class LevelPlayLinks
 
     static int DefaultWordScore(List<Letter> letters, List<Letter> takenAlong)
     {
-        if (ScoreManager.Instance is not { } sm) return PlainWordScore(letters, takenAlong);
+        // Only a world that is shutting down has no scoring rules left; its words count nothing.
+        if (ScoreManager.Instance is not { } sm) return 0;
         var list = takenAlong;
         int total = sm.CalculateWordScore(letters, ref list).Total();
         if (!ReferenceEquals(list, takenAlong)) takenAlong.AddRange(list);
@@ -130,7 +134,7 @@ public static class LevelPlayLinks
     }
 
     static int DefaultGameScore(GameStatistics s) => ScoreManager.Instance?.GameScore(s) ?? s.score;
-    static int DefaultNumStars(LevelData l, int score) => ScoreManager.Instance?.NumStars(l, score) ?? PlainNumStars(l, score);
+    static int DefaultNumStars(LevelData l, int score) => ScoreManager.NumStars(l.scoreSecondStar, l.scoreThirdStar, score);
 
     /// <summary>The best-word record of a word: its letters where they stand, and the letters its specials took along.</summary>
     static string DefaultBestWordText(List<object> letters, List<Letter> extra)
@@ -167,35 +171,6 @@ public static class LevelPlayLinks
     {
         if (PiggyBank.Instance is { } p) p.IncomingGold = 0;
     }
-
-    /// <summary>Letter values, ×2 and ×3 letters, ×2 for each doubled-word letter; the letters taken along count plainly.</summary>
-    public static int PlainWordScore(List<Letter> letters, List<Letter> takenAlong)
-    {
-        var gm = GameManager.CurrentInstance;
-        int sum = 0, factor = 1;
-        foreach (var l in letters)
-        {
-            int v = l.score;
-            if (l.type == LetterType.DOUBLE) v *= 2;
-            else if (l.type == LetterType.TRIPLE) v *= 3;
-            else if (l.type == LetterType.DOUBLEWORD) factor *= 2;
-            sum += v;
-        }
-        if (gm is not null && gm)
-        {
-            foreach (var l in letters)
-                foreach (var e in gm.GetExtraLetters(l, letters, takenAlong))
-                    if (!takenAlong.Contains(e)) takenAlong.Add(e);
-            foreach (var e in takenAlong) if (!Letter.IsBlocking(e.type)) sum += e.score;
-        }
-        return sum * factor;
-    }
-
-    /// <summary>One star at the score goal, two and three at the level's further thresholds.</summary>
-    public static int PlainNumStars(LevelData level, int score) =>
-        score >= level.scoreThirdStar && level.scoreThirdStar > 0 ? 3
-        : score >= level.scoreSecondStar && level.scoreSecondStar > 0 ? 2
-        : score >= level.scoreGoal ? 1 : 0;
 
     internal static void Safe(Action a, string what)
     {

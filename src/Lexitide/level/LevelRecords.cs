@@ -1,6 +1,5 @@
 using System.Globalization;
 using Lexitide.Board;
-using Lexitide.Platform;
 
 namespace Lexitide.Level;
 
@@ -216,11 +215,4 @@ public sealed class CollectiblesConfig
     public static string Deserialize(CollectiblesConfig config) =>
         string.Concat(config.configurations.Select(c => LevelText.Of((int)c.type) + "-" + LevelText.Of(c.amount) + ";"))
         + (config.collectBlockers ? "1" : "0");
-}
-
-/// <summary>A "+" pop-up template of the end-of-level sequence and the letter type it belongs to.</summary>
-public sealed class BonusScore
-{
-    public GameObject? prefab;
-    public LetterType type;
 }

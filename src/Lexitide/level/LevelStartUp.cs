@@ -1,8 +1,10 @@
 using Lexitide.Board;
+using Lexitide.Board.Words;
 using Lexitide.Boosters;
 using Lexitide.Economy;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 using Lexitide.Social;
 
 namespace Lexitide.Level;

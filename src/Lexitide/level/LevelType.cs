@@ -1,3 +1,5 @@
+using Lexitide.Board.Scoring;
+
 namespace Lexitide.Level;
 
 /// <summary>The type of a level; the numbers are stored in level lines.</summary>

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Lexitide.Config;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level;
 
@@ -30,13 +32,13 @@ public sealed class LimitContainer : Component
     protected override void Awake()
     {
         initialFontSize = limitText?.fontSize ?? 0.5f;
-        Messenger.AddListener<string>("TutorialEvent", OnTutorialFinished);
+        Messenger.AddListener<string>(WordsManager.TutorialEventMessage, OnTutorialFinished);
         _listening = true;
     }
 
     protected override void OnDestroy()
     {
-        if (_listening) Messenger.RemoveListener<string>("TutorialEvent", OnTutorialFinished);
+        if (_listening) Messenger.RemoveListener<string>(WordsManager.TutorialEventMessage, OnTutorialFinished);
         _listening = false;
     }
 

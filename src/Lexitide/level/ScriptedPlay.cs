@@ -1,6 +1,9 @@
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Platform;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Level;
 

@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Board;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level.End;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level;
 
@@ -26,7 +29,7 @@ public sealed class StandInLevelScreens : Component
     static IEnumerator Sequence()
     {
         yield return new WaitForSeconds(SequenceSeconds);
-        Messenger.Broadcast("LevelFinishedAnimationFinished");
+        Messenger.Broadcast(LevelFinishedAnimations.FinishedMessage);
     }
 
     static string Text(string key) => LocalizationManager.Instance?.GetText(key) ?? "";
@@ -67,7 +70,7 @@ public sealed class StandInLevelScreens : Component
         bool countdown = gm.level.type == LevelType.Countdown;
         var p = NewPanel(Text(countdown ? "NO_MORE_TIME" : "NO_MORE_WORDS"), gm.level.GetFailDescription());
         var more = UiKit.Button(p, "ContinueButton", countdown ? Formatted("CONTINUE_EXTRA_SECONDS", 30) : Formatted("CONTINUE_EXTRA_WORDS", 5), new Vector2(-1.4f, -1.3f), new Vector2(2.4f, 1f),
-            () => { Close(); Messenger.Broadcast("ExtraMoves"); }, UiKit.ButtonStyle.Coral, "PopUps", 10);
+            () => { Close(); Messenger.Broadcast(LevelMessages.ExtraMoves); }, UiKit.ButtonStyle.Coral, "PopUps", 10);
         UiKit.FitWidth(UiKit.LabelOf(more), 1.9f);
         UiKit.LocalizedButton("QUIT_LEVEL_BUTTON", p, "GiveUpButton", new Vector2(1.4f, -1.3f), new Vector2(2.4f, 1f),
             () => { Close(); gm.OnContinueExit(); }, UiKit.ButtonStyle.Sea, "PopUps", 10);

@@ -1,9 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Foundation;
-using Lexitide.Level;
+using Lexitide.Board;
+using Lexitide.Boosters;
 using Lexitide.Economy.Art;
-using Lexitide.Platform;
+using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level;
+using Lexitide.Level.Connect;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Map;
 
@@ -17,11 +23,10 @@ public sealed class VisualTreasureContent : Component
 
 /// <summary>
 /// The big chest display: the one to three items of a level's chest with their amounts. It
-/// shows and hides; the grant belongs to whoever collects it, told by "CollectGift".
+/// shows and hides; the grant belongs to whoever collects it, told by "DailyChallengeMessages.CollectGift".
 /// </summary>
 public sealed class GiftFromChest : Component
 {
-    public const string CollectGift = "CollectGift";
     public const string ShowState = "Show";
     public const string HideState = "Hide";
     public const string CollectState = "Collect";
@@ -106,11 +111,11 @@ public sealed class GiftFromChest : Component
         subT.gameObject.SetActive(true);
     }
 
-    /// <summary>The collect button: the chest's collect animation, whose end tells "CollectGift".</summary>
+    /// <summary>The collect button: the chest's collect animation, whose end tells "DailyChallengeMessages.CollectGift".</summary>
     public void Collect()
     {
         if (GetComponent<Animator>() is { } anim && anim.HasState(CollectState) && isActiveAndEnabled) anim.Play(CollectState);
-        else Messenger.Broadcast(CollectGift);
+        else Messenger.Broadcast(DailyChallengeMessages.CollectGift);
     }
 
     // ---- the display, built in code ----
@@ -217,7 +222,7 @@ public sealed class GiftFromChest : Component
             .Add("Card/Items", AnimatedProperty.PositionY, AnimationCurve.FromPoints((0, 0), (0.2f, -0.25f), (CollectSeconds, 3.5f)))
             .Add("Card/Items", AnimatedProperty.ScaleX, AnimationCurve.FromPoints((0, 1), (0.2f, 1.12f), (CollectSeconds, 0.3f)))
             .Add("Card/Items", AnimatedProperty.ScaleY, AnimationCurve.FromPoints((0, 1), (0.2f, 1.12f), (CollectSeconds, 0.3f)))
-            .AddEvent(CollectSeconds, "Broadcast", CollectGift);
+            .AddEvent(CollectSeconds, "Broadcast", DailyChallengeMessages.CollectGift);
         var hide = new AnimationClip(HideState, HideSeconds)
             .Add("Card", AnimatedProperty.ScaleX, AnimationCurve.EaseIn(0, 1, HideSeconds, 0.2f))
             .Add("Card", AnimatedProperty.ScaleY, AnimationCurve.EaseIn(0, 1, HideSeconds, 0.2f))

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Map;
 

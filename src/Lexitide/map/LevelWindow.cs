@@ -1,17 +1,11 @@
 using System.Globalization;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 using Lexitide.Social;
 
 namespace Lexitide.Map;
-
-/// <summary>The goal picture of one game mode in a level window.</summary>
-public sealed class Goal
-{
-    public LevelType type;
-    public GameObject? sprite;
-}
 
 /// <summary>
 /// The window of a map level: its name and game mode, the stars and best score of a won level,

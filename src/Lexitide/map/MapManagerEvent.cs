@@ -1,5 +1,7 @@
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Map;
 
@@ -26,6 +28,6 @@ public sealed class MapManagerEvent : Component
     {
         MultiUserPlayerPrefs.SetInt(AnimateMapProgressionEvent, 1, true);
         RefreshLevelButtons?.Invoke();
-        Messenger.Broadcast("LoadingHiding");
+        Messenger.Broadcast(LoadingManager.HidingMessage);
     }
 }

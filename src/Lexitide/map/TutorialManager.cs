@@ -1,5 +1,7 @@
 using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Map;
 
@@ -17,10 +19,10 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         this.lettersSpawner = lettersSpawner;
         // No tutorial steps are known to this build yet, so none is ever due.
         isActive = false;
-        Messenger.Broadcast("TutorialEvent", "TutorialFinished");
+        Messenger.Broadcast(WordsManager.TutorialEventMessage, "TutorialFinished");
         lettersSpawner.SetHold(false);
     }
 
     /// <summary>Runs the hints tutorial's steps when the tutorial configuration has any; this build knows none yet.</summary>
-    public void ShowHintsTutorial() => Lexitide.Platform.Log.Info("[TutorialManager] no hints tutorial steps are known");
+    public void ShowHintsTutorial() => Log.Info("[TutorialManager] no hints tutorial steps are known");
 }

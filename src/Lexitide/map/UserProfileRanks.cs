@@ -1,4 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Foundation.Save;
+using Lexitide.Level;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Map;
 
@@ -19,10 +21,10 @@ public sealed class UserProfileRanks : Component
     public static UserProfileRanks? Instance { get; private set; }
 
     /// <summary>The player's next level, as the map knows it.</summary>
-    public static Func<int> NextUserLevel { get; set; } = () => (Level.LevelsManager.Instance?.currentUserLevel ?? 0) + 1;
+    public static Func<int> NextUserLevel { get; set; } = () => (LevelsManager.Instance?.currentUserLevel ?? 0) + 1;
     /// <summary>Whether a first win still waits for the map's arrow; the save store answers.</summary>
     public static Func<bool> ArrowAnimationPending { get; set; } =
-        () => Foundation.MultiUserPlayerPrefs.HasKey("AnimateMapProgression");
+        () => MultiUserPlayerPrefs.HasKey("AnimateMapProgression");
 
     protected override void Awake() => Instance = this;
 

@@ -1,6 +1,8 @@
 using System.Collections;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 using Lexitide.Platform.Services;
 
 namespace Lexitide.Services;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Lexitide.Boosters;
 using Lexitide.Config;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
 using Lexitide.Level;
 using Lexitide.Platform.Services;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 using Lexitide.Platform.Services;
 
 namespace Lexitide.Services;

@@ -1,4 +1,4 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Services;
 
@@ -15,10 +15,17 @@ public sealed class LoggedSupportDesk : ISupportDesk
 {
     public string? UserIdentifier { get; private set; }
     public void SetUserIdentifier(string id) => UserIdentifier = id;
-    public void ShowConversation(IReadOnlyDictionary<string, object> metadata) =>
-        Log.Info("[Support] conversation: " + string.Join(", ", metadata.Select(kv => $"{kv.Key}={kv.Value}")));
-    public void ShowFAQs(IReadOnlyDictionary<string, object> metadata) =>
-        Log.Info("[Support] FAQ: " + string.Join(", ", metadata.Select(kv => $"{kv.Key}={kv.Value}")));
+    public void ShowConversation(IReadOnlyDictionary<string, object> metadata) => Log.Info("[Support] conversation: " + Describe(metadata));
+    public void ShowFAQs(IReadOnlyDictionary<string, object> metadata) => Log.Info("[Support] FAQ: " + Describe(metadata));
+
+    /// <summary>Each member as key=value; a list (the desk's tags) shows its items in brackets.</summary>
+    public static string Describe(IReadOnlyDictionary<string, object> metadata) =>
+        string.Join(", ", metadata.Select(kv => kv.Key + "=" + kv.Value switch
+        {
+            string s => s,
+            System.Collections.IEnumerable items => "[" + string.Join(", ", items.Cast<object>()) + "]",
+            var v => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture),
+        }));
 }
 
 /// <summary>The support desk, on an object of the start scene kept across scenes.</summary>

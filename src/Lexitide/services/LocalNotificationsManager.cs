@@ -1,4 +1,4 @@
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Platform.Services;
 
 namespace Lexitide.Services;

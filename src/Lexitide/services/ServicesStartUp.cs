@@ -1,5 +1,6 @@
 using Lexitide.Economy;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 using Lexitide.Social;
 
 namespace Lexitide.Services;
@@ -15,7 +16,7 @@ public static class ServicesStartUp
             FirebaseManager.Ensure();
             if (HelpshiftManager.Instance is null)
             {
-                var desk = new Platform.GameObject("HelpshiftManager");
+                var desk = new GameObject("HelpshiftManager");
                 desk.AddComponent<HelpshiftManager>();
             }
             AnalyticsManager.Init();

@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Lexitide.Board;
-using Lexitide.Boosters;
-using Lexitide.Foundation;
+using Lexitide.Board.Scoring;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Social;
 

@@ -1,3 +1,5 @@
+using Lexitide.Board.Scoring;
+
 namespace Lexitide.Social;
 
 /// <summary>One social-network user, the player or a friend. A new profile is empty: no lists, no texts, level 0.</summary>
@@ -14,7 +16,7 @@ public sealed class FacebookProfile
     /// <summary>Highest level with a backend score (friends).</summary>
     public int highestLevel;
     public string? longuestWord;
-    public Lexitide.Board.BestWord? bestWord;
+    public BestWord? bestWord;
 }
 
 /// <summary>An invitation the player sent: the friend, whether its gift chest was opened, and which chest it was (-1: none yet).</summary>

@@ -1,6 +1,6 @@
 using System.Collections;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 using Lexitide.Platform.Services;
 
 namespace Lexitide.Social;

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Services;
 
 namespace Lexitide.Social;
 
@@ -45,16 +46,16 @@ public sealed class SocialRank : Component
 
     protected override void Start()
     {
-        Messenger.AddListener("FriendsScoresAvailable", OnFriendsScoresAvailable);
-        Messenger.AddListener("FacebookLogInFailed", OnLoginFailed);
+        Messenger.AddListener(SocialMessages.FriendsScoresAvailable, OnFriendsScoresAvailable);
+        Messenger.AddListener(SocialMessages.FacebookLogInFailed, OnLoginFailed);
         _listening = true;
     }
 
     protected override void OnDestroy()
     {
         if (!_listening) return;
-        Messenger.RemoveListener("FriendsScoresAvailable", OnFriendsScoresAvailable);
-        Messenger.RemoveListener("FacebookLogInFailed", OnLoginFailed);
+        Messenger.RemoveListener(SocialMessages.FriendsScoresAvailable, OnFriendsScoresAvailable);
+        Messenger.RemoveListener(SocialMessages.FacebookLogInFailed, OnLoginFailed);
     }
 
     /// <summary>The logged-out view; false when the player is not logged in and the prompt is shown.</summary>
@@ -240,9 +241,9 @@ public sealed class SocialRank : Component
         loading?.SetActive(true);
         connectButton?.SetActive(false);
         rankContainer?.SetActive(false);
-        Services.AnalyticsManager.Instance?.ConnectWithFacebookPressed("SocialRank");
+        AnalyticsManager.Instance?.ConnectWithFacebookPressed("SocialRank");
         // The social login is not in the game yet: the attempt ends as a failed one.
-        Messenger.Broadcast("FacebookLogInFailed");
+        Messenger.Broadcast(SocialMessages.FacebookLogInFailed);
     }
 
     public void OnLoginFailed()

@@ -1,4 +1,4 @@
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 
 namespace Lexitide.Social;
 

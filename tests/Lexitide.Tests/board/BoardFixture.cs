@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Board;
 

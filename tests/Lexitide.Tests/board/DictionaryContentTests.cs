@@ -75,6 +75,18 @@ public class DictionaryContentTests
 
     [Theory]
     [MemberData(nameof(Languages))]
+    public void No_word_of_the_languages_blocklist_can_be_played(string code)
+    {
+        var blocklist = File.ReadLines(Path.Combine(AppContext.BaseDirectory, "blocklists", code + ".txt"))
+            .Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
+
+        Assert.NotEmpty(blocklist);
+        var playable = blocklist.Where(w => Contains(code, w)).ToList();
+        Assert.True(playable.Count == 0, "blocked words the dictionary still takes: " + string.Join(", ", playable));
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
     public void Words_use_only_the_letters_of_the_board(string code)
     {
         var alphabet = Alphabets[code];

@@ -1,6 +1,6 @@
-using Lexitide.Board;
-using Lexitide.Foundation;
 using Lexitide.Tests.Config;
+using Lexitide.Board;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Tests.Board;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Board;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Art;
-using Lexitide.Platform;
+using Lexitide.Foundation;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Board;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board;
 

@@ -1,5 +1,7 @@
 using Lexitide.Board;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Board;
 
@@ -72,7 +74,7 @@ public sealed class LetterTablesTests : IDisposable
         Build($"{{\"EN\":{{\"0\":{{\"a\":1}},\"1\":{Difficulty()}}},\"DE\":{{\"0\":{{\"ß\":8}},\"1\":{Difficulty()}}}}}");
         BoardHooks.CurrentLanguage = () => language;
         language = "DE";
-        Lexitide.Foundation.Messenger.Broadcast(Lexitide.Foundation.LocalizationManager.LanguageChangedMessage);
+        Messenger.Broadcast(LocalizationManager.LanguageChangedMessage);
         Assert.Equal(new Dictionary<string, int> { ["ß"] = 8, [" "] = 0 }, Letter.letterScores);
     }
 

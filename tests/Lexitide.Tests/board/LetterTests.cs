@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Art;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board;
 

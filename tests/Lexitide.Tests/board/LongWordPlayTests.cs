@@ -1,7 +1,9 @@
 using Lexitide.Board;
+using Lexitide.Board.Words;
 using Lexitide.Foundation;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Board;
 

@@ -1,6 +1,6 @@
 using Lexitide.Board;
 using Lexitide.Board.Art;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board;
 

@@ -1,6 +1,4 @@
 using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
 
 namespace Lexitide.Tests.Board;
 

@@ -1,7 +1,7 @@
 using Lexitide.Board;
 using Lexitide.Board.Art;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Level;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board;
 
@@ -255,8 +256,8 @@ public sealed class SelectedLevelTests
     {
         using var b = new BoardFixture(5);
         BoardHooks.Reset();
-        Lexitide.Level.LevelStartUp.LinkBoard();
-        Lexitide.Level.LevelsManager.Instance!.selectedLevel = new Lexitide.Level.LevelData { gridSize = levelSize };
+        LevelStartUp.LinkBoard();
+        LevelsManager.Instance!.selectedLevel = new LevelData { gridSize = levelSize };
         var grid = BoardGrid.Build(null, new System.Numerics.Vector2(0, 30), "Selected");
         Assert.Equal(gridSize, grid.size);
         Assert.Equal(gridSize * gridSize, grid.maxLetters);

@@ -1,7 +1,8 @@
-using Lexitide.Boosters;
-using Lexitide.Foundation;
 using Lexitide.Tests.Foundation.Save;
 using Lexitide.Tests.Support;
+using Lexitide.Board;
+using Lexitide.Boosters;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Tests.Boosters;
 
@@ -174,11 +175,11 @@ public sealed class PowerUpsManagerTests : IDisposable
     [Fact]
     public void Random_extra_letters_come_from_the_boards_letter_table_never_the_rescue_item()
     {
-        var saved = Lexitide.Board.Letter.letterScores;
+        var saved = Letter.letterScores;
         try
         {
             // The board's table: lower-case letters and the rescue item's " ".
-            Lexitide.Board.Letter.letterScores = new Dictionary<string, int> { ["a"] = 1, ["ñ"] = 8, [" "] = 0 };
+            Letter.letterScores = new Dictionary<string, int> { ["a"] = 1, ["ñ"] = 8, [" "] = 0 };
             PowerUpsManager.LetterCandidates = PowerUpsManager.BoardLetters;
             var m = Start();
             m.AddPowerUps(PowerUpType.EXTRA_LETTERS, 40, "reward", "Treasure0001", true);
@@ -186,6 +187,6 @@ public sealed class PowerUpsManagerTests : IDisposable
             Assert.Equal(0, m.ExtraLetterAvailable(" "));
             Assert.All(m.extraLetters!.Keys, k => Assert.Contains(k, new[] { "A", "Ñ" }));
         }
-        finally { Lexitide.Board.Letter.letterScores = saved; }
+        finally { Letter.letterScores = saved; }
     }
 }

@@ -1,8 +1,8 @@
+using Lexitide.Tests.Board;
 using Lexitide.Board;
 using Lexitide.Boosters;
-using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Tests.Board;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Boosters;
 

@@ -1,7 +1,7 @@
-using Lexitide.Config;
-using Lexitide.Platform;
-using Lexitide.Services;
 using Lexitide.Tests.Foundation;
+using Lexitide.Config;
+using Lexitide.Platform.Engine;
+using Lexitide.Services;
 
 namespace Lexitide.Tests.Config;
 

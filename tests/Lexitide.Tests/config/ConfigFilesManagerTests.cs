@@ -1,7 +1,8 @@
+using Lexitide.Tests.Foundation;
 using Lexitide.Config;
 using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Tests.Foundation;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Config;
 

@@ -1,7 +1,9 @@
-using Lexitide.Config;
-using Lexitide.Foundation;
-using Lexitide.Platform;
 using Lexitide.Tests.Foundation.Save;
+using Lexitide.Config;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Config;
 

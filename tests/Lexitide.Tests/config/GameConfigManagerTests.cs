@@ -2,7 +2,9 @@ using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
 using Lexitide.Config;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 using Lexitide.Services;
 using Lexitide.Social;
 
@@ -30,7 +32,7 @@ public sealed class GameConfigManagerTests : IDisposable
 
     static void Store(string json)
     {
-        var client = FirebaseManager.Instance ?? new Lexitide.Platform.GameObject("Firebase").AddComponent<FirebaseManager>();
+        var client = FirebaseManager.Instance ?? new GameObject("Firebase").AddComponent<FirebaseManager>();
         client.ActivateRemoteValues(new Dictionary<string, string> { ["store"] = json });
     }
 
@@ -313,7 +315,7 @@ public sealed class GameConfigManagerTests : IDisposable
     public Property Mutated_configurations_never_throw_out_of_a_getter() =>
         Prop.ForAll(Gen.Choose(0, 4000).SelectMany(at => Gen.Elements('"', '{', '}', ',', ':', '[', ' ', 'x').Select(c => (at, c))).ToArbitrary(), m =>
         {
-            var text = Lexitide.Platform.Resources.LoadText("gameConfig")!;
+            var text = Resources.LoadText("gameConfig")!;
             int at = m.at % text.Length;
             Config(text[..at] + m.c + text[(at + 1)..]);
             AskEverything();

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Lexitide.Tests.Support;
+using Lexitide.Level.End;
 
 namespace Lexitide.Tests.E2E;
 
@@ -43,7 +44,7 @@ public sealed class LevelPlayWindowTests : IDisposable
         Assert.DoesNotContain("[ScriptRunner]", log);
         Assert.Contains("Entering scene Game", log);
         Assert.Matches(@"\[ScriptedPlay\] spelling [A-Z]{3,}", log);
-        var won = Regex.Match(log, @"\[LevelFinishedPopOut\] level 1 won with (\d) stars and (\d+) points");
+        var won = Regex.Match(log, @"\[LevelFinishedPopOut\] level 1 won with (\d) stars? and (\d+) points");
         Assert.True(won.Success, "no win panel in the log");
         int stars = int.Parse(won.Groups[1].Value), score = int.Parse(won.Groups[2].Value);
         Assert.InRange(stars, 1, 3);

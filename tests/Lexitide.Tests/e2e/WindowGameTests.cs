@@ -1,5 +1,6 @@
-using Lexitide.Foundation;
 using Lexitide.Tests.Support;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Tests.E2E;
 

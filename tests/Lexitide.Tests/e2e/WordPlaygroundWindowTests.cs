@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
 using Lexitide.Tests.Support;
+using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
+using Lexitide.Foundation;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.E2E;
 

@@ -1,7 +1,7 @@
-using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
 using Lexitide.Tests.Foundation.Save;
+using Lexitide.Economy;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Economy;
 

@@ -1,7 +1,8 @@
-using Lexitide.Economy;
-using Lexitide.Foundation;
 using Lexitide.Tests.Foundation.Save;
 using Lexitide.Tests.Support;
+using Lexitide.Economy;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Tests.Economy;
 

@@ -1,9 +1,10 @@
-using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Services;
 using Lexitide.Tests.Foundation.Save;
 using Lexitide.Tests.Support;
+using Lexitide.Config;
+using Lexitide.Economy;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
+using Lexitide.Services;
 
 namespace Lexitide.Tests.Economy;
 
@@ -166,7 +167,7 @@ public sealed class LivesManagerTests : IDisposable
     {
         Assert.True(Lives.SpendLive());
         // The server says the device is an hour behind: the corrected clock is an hour further on.
-        _game.Prefs.SetInt(Lexitide.Config.UnbiasedTime.OffsetKey, 3600);
+        _game.Prefs.SetInt(UnbiasedTime.OffsetKey, 3600);
         Assert.Equal(3, Lives.livesAvailable);
     }
 

@@ -1,8 +1,8 @@
-using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Services;
 using Lexitide.Tests.Foundation.Save;
+using Lexitide.Economy;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
+using Lexitide.Services;
 
 namespace Lexitide.Tests.Economy;
 

@@ -1,8 +1,10 @@
-using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
 using Lexitide.Tests.Foundation.Save;
 using Lexitide.Tests.Support;
+using Lexitide.Economy;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Economy;
 
@@ -28,7 +30,7 @@ public sealed class PiggyBannerTests : IDisposable
         var banner = PiggyBanner.Create(screen);
         _game.Host.Step();
         var level = new GameObject("LevelRoot");
-        Messenger.Broadcast(PiggyBanner.LevelWinContinue, "Map", level);
+        Messenger.Broadcast(LoadSceneButtonAction.LevelWinContinueMessage, "Map", level);
         Assert.Equal("+ " + gold, banner.incomingGold!.text);
         Assert.Equal("", loading.loadedLevel);
         _game.Host.Step(90);
@@ -39,7 +41,7 @@ public sealed class PiggyBannerTests : IDisposable
     public void A_banner_without_an_animator_stays_deaf()
     {
         var banner = new GameObject("Banner").AddComponent<PiggyBanner>();
-        Messenger.Broadcast(PiggyBanner.LevelWinContinue, "Map", new GameObject("LevelRoot"));
+        Messenger.Broadcast(LoadSceneButtonAction.LevelWinContinueMessage, "Map", new GameObject("LevelRoot"));
         Assert.Null(banner.SceneName);
     }
 }

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Lexitide.Level;
-using Lexitide.Map;
 using Lexitide.Tests.Support;
+using Lexitide.Level;
 
 namespace Lexitide.Tests.Foundation;
 

@@ -1,7 +1,6 @@
-using Lexitide.Level;
-using Lexitide.Map;
-using Lexitide.Platform;
 using Lexitide.Tests.Level.Play;
+using Lexitide.Level;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Level;
 

@@ -1,10 +1,11 @@
 using System.Globalization;
-using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Level;
-using Lexitide.Map;
-using Lexitide.Platform;
 using static Lexitide.Tests.Level.LevelLines;
+using Lexitide.Board;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Level;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Level;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lexitide.Board;
 using Lexitide.Level;
 
 namespace Lexitide.Tests.Level;

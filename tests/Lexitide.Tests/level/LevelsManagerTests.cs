@@ -1,7 +1,6 @@
-using Lexitide.Foundation;
-using Lexitide.Level;
-using Lexitide.Platform;
 using Lexitide.Tests.Foundation.Save;
+using Lexitide.Foundation.Save;
+using Lexitide.Level;
 
 namespace Lexitide.Tests.Level;
 

@@ -1,9 +1,9 @@
-using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Tests.Foundation.Shell;
+using Lexitide.Board.Words;
 using Lexitide.Level;
 using Lexitide.Level.End;
-using Lexitide.Platform;
-using Lexitide.Tests.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Level;
 

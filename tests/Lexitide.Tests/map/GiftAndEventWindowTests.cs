@@ -1,9 +1,11 @@
-using Lexitide.Foundation;
-using Lexitide.Level;
-using Lexitide.Map;
-using Lexitide.Platform;
 using Lexitide.Tests.Foundation.Save;
 using Lexitide.Tests.Support;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level;
+using Lexitide.Level.Connect;
+using Lexitide.Map;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Map;
 
@@ -58,14 +60,14 @@ public sealed class GiftFromChestTests : IDisposable
     [Fact]
     public void Collecting_tells_CollectGift_once_the_animation_ends_and_hiding_puts_the_display_away()
     {
-        var heard = new Heard().Listen(GiftFromChest.CollectGift);
+        var heard = new Heard().Listen(DailyChallengeMessages.CollectGift);
         var gift = GiftFromChest.Create(new GameObject("Map"));
         gift.Show(new LevelData { number = 3, treasure = Treasure.Deserialize("0-10") });
         _game.Host.Step();
         gift.Collect();
-        Assert.Equal(0, heard.Count(GiftFromChest.CollectGift));
+        Assert.Equal(0, heard.Count(DailyChallengeMessages.CollectGift));
         _game.Host.Step(40);
-        Assert.Equal(1, heard.Count(GiftFromChest.CollectGift));
+        Assert.Equal(1, heard.Count(DailyChallengeMessages.CollectGift));
         gift.Hide();
         _game.Host.Step(20);
         Assert.False(gift.gameObject.activeSelf);

@@ -1,6 +1,8 @@
+using Lexitide.Foundation.Save;
 using Lexitide.Level;
 using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Map;
 
@@ -26,8 +28,8 @@ public sealed class RanksAndEventNumbersTests : IDisposable
 
     public void Dispose()
     {
-        UserProfileRanks.NextUserLevel = () => (Lexitide.Level.LevelsManager.Instance?.currentUserLevel ?? 0) + 1;
-        UserProfileRanks.ArrowAnimationPending = () => Lexitide.Foundation.MultiUserPlayerPrefs.HasKey("AnimateMapProgression");
+        UserProfileRanks.NextUserLevel = () => (LevelsManager.Instance?.currentUserLevel ?? 0) + 1;
+        UserProfileRanks.ArrowAnimationPending = () => MultiUserPlayerPrefs.HasKey("AnimateMapProgression");
         _host.Dispose();
     }
 

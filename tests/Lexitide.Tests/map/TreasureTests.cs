@@ -1,5 +1,4 @@
 using Lexitide.Level;
-using Lexitide.Map;
 
 namespace Lexitide.Tests.Map;
 

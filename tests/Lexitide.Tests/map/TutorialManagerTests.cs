@@ -1,7 +1,6 @@
-using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Map;
 using Lexitide.Tests.Board;
+using Lexitide.Foundation.Core;
+using Lexitide.Map;
 
 namespace Lexitide.Tests.Map;
 

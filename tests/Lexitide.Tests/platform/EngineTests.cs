@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Platform;
 

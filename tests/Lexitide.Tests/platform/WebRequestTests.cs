@@ -1,5 +1,6 @@
 using System.Collections;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Platform;
 

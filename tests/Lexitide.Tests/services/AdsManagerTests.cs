@@ -1,9 +1,10 @@
-using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Platform.Services;
-using Lexitide.Services;
 using Lexitide.Tests.Foundation.Save;
 using Lexitide.Tests.Support;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Services;
+using Lexitide.Services;
 
 namespace Lexitide.Tests.Services;
 

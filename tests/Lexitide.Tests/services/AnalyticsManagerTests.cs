@@ -1,8 +1,10 @@
 using System.Text.Json;
-using Lexitide.Foundation;
+using Lexitide.Tests.Foundation.Save;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Level;
 using Lexitide.Platform.Services;
 using Lexitide.Services;
-using Lexitide.Tests.Foundation.Save;
 
 namespace Lexitide.Tests.Services;
 
@@ -97,8 +99,8 @@ public sealed class AnalyticsManagerTests : IDisposable
     {
         MultiUserPlayerPrefs.SetInt("MaxUserLevel", stored, true);
         StartManager();
-        Lexitide.Level.LevelsManager.Instance!.selectedLevel = new Lexitide.Level.LevelData { number = won };
-        Messenger.Broadcast("LevelFinished", new Lexitide.Level.GameStatistics());
+        LevelsManager.Instance!.selectedLevel = new LevelData { number = won };
+        Messenger.Broadcast("LevelFinished", new GameStatistics());
         Assert.Equal(after, AnalyticsManager.MaxUserLevel());
     }
 

@@ -1,8 +1,8 @@
 using System.Text;
-using Lexitide.Platform;
+using Lexitide.Tests.Foundation.Save;
+using Lexitide.Platform.Engine;
 using Lexitide.Platform.Services;
 using Lexitide.Services;
-using Lexitide.Tests.Foundation.Save;
 
 namespace Lexitide.Tests.Services;
 

@@ -1,9 +1,9 @@
-using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Services;
 using Lexitide.Tests.Foundation;
 using Lexitide.Tests.Config;
 using Lexitide.Tests.Foundation.Save;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
+using Lexitide.Services;
 
 namespace Lexitide.Tests.Services;
 

@@ -1,9 +1,9 @@
-using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Platform.Services;
-using Lexitide.Social;
 using Lexitide.Tests.Foundation.Save;
 using Lexitide.Tests.Support;
+using Lexitide.Foundation.Save;
+using Lexitide.Level;
+using Lexitide.Platform.Services;
+using Lexitide.Social;
 
 namespace Lexitide.Tests.Social;
 
@@ -23,7 +23,7 @@ public sealed class GPGSManagerTests : IDisposable
     public void Dispose()
     {
         PlatformServices.Reset();
-        GPGSManager.CurrentUserLevel = () => Lexitide.Level.LevelsManager.Instance?.currentUserLevel ?? 0;
+        GPGSManager.CurrentUserLevel = () => LevelsManager.Instance?.currentUserLevel ?? 0;
         _game.Dispose();
     }
 

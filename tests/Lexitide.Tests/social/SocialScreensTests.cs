@@ -1,9 +1,11 @@
-using Lexitide.Foundation;
-using Lexitide.Level;
-using Lexitide.Platform;
-using Lexitide.Social;
 using Lexitide.Tests.Foundation.Save;
 using Lexitide.Tests.Support;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level;
+using Lexitide.Platform.Engine;
+using Lexitide.Social;
 
 namespace Lexitide.Tests.Social;
 

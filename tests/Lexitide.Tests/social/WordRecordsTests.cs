@@ -1,10 +1,10 @@
-using Lexitide.Board;
-using Lexitide.Boosters;
-using Lexitide.Foundation;
-using Lexitide.Level;
-using Lexitide.Platform;
-using Lexitide.Social;
 using Lexitide.Tests.Foundation.Save;
+using Lexitide.Board;
+using Lexitide.Board.Scoring;
+using Lexitide.Foundation.Save;
+using Lexitide.Level;
+using Lexitide.Platform.Engine;
+using Lexitide.Social;
 
 namespace Lexitide.Tests.Social;
 

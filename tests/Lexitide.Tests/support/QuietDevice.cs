@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Support;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Tests.Support;
 

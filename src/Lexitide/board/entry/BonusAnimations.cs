@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>
 /// The effects of the level scene made from the board's messages: a burst at every letter that

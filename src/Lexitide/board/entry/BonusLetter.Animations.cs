@@ -1,7 +1,8 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>One animation a special child plays: a state of one of its animators.</summary>
 public sealed class BonusLetterAnimation

@@ -1,7 +1,10 @@
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>Hears every finger tap while enabled and hands on the object it hit.</summary>
 public abstract class FingerTapListener : Component

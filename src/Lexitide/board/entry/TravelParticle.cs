@@ -1,8 +1,9 @@
 using System.Numerics;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Effects;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>
 /// An effect that flies to a target (a star to the score bar, an item to its counter), slowly

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>How the letters of the word bar look: the letter, its outline and the tint of its ball.</summary>
 public sealed class WordLook

@@ -1,4 +1,4 @@
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>
 /// What word entry asks of the level being played. The level controller sets these when its

@@ -2,11 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Lexitide.Board.Scoring;
+using Lexitide.Board.Words;
 using Lexitide.Foundation;
-using Lexitide.Platform;
-using Lexitide.Services;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>
 /// A development scene for spelling words on a real 6×6 board: the word bar, the confirm and
@@ -69,11 +72,11 @@ public static class WordPlayground
         spawner.StaticSpawn(Enumerable.Repeat(LetterType.DEFAULT, GridSize * GridSize).ToList(), null);
         spawner.SetHold(false);
 
-        var bar = EntryArt.WordBar(scene, WordBarPosition);
-        var score = EntryArt.ScoreBar(scene, ScoreBarCentre, ScoreNumberPosition, out var previewBar);
-        EntryArt.Preview(score, previewBar, 0.56f);
+        var bar = WordEntryBuilder.WordBar(scene, WordBarPosition);
+        var score = WordEntryBuilder.ScoreBar(scene, ScoreBarCentre, ScoreNumberPosition, out var previewBar);
+        WordEntryBuilder.Preview(score, previewBar, 0.56f);
 
-        var taps = EntryArt.WordControls(scene, "WordPlaygroundPopovers", bar, score, ConfirmPosition, DeleteAllPosition, DeletePosition);
+        var taps = WordEntryBuilder.WordControls(scene, "WordPlaygroundPopovers", bar, score, ConfirmPosition, DeleteAllPosition, DeletePosition);
 
         var controller = scene.AddComponent<Controller>();
         controller.spawner = spawner;
@@ -116,7 +119,7 @@ public static class WordPlayground
             _onInitial ??= OnInitialSpawnFinished;
             Messenger.AddListener(LetterTapRecognizer.LetterTappedMessage, _onTapped);
             Messenger.AddListener(WordsManager.WordSubmittedMessage, _onSubmitted);
-            Messenger.AddListener("InitialSpawnFinished", _onInitial);
+            Messenger.AddListener(BoardMessages.InitialSpawnFinished, _onInitial);
             WordEntryHooks.RemovalsRunning = () => _removing;
             WordsManager.Instance?.Reset();
             Messenger.Broadcast(LoadingManager.LevelLoadedMessage);
@@ -127,7 +130,7 @@ public static class WordPlayground
         {
             if (_onTapped is not null) Messenger.RemoveListener(LetterTapRecognizer.LetterTappedMessage, _onTapped);
             if (_onSubmitted is not null) Messenger.RemoveListener(WordsManager.WordSubmittedMessage, _onSubmitted);
-            if (_onInitial is not null) Messenger.RemoveListener("InitialSpawnFinished", _onInitial);
+            if (_onInitial is not null) Messenger.RemoveListener(BoardMessages.InitialSpawnFinished, _onInitial);
             WordEntryHooks.Reset();
         }
 
@@ -177,7 +180,7 @@ public static class WordPlayground
             // The points fly from the word bar to the bar's edge, and the bar fills when they land.
             var from = bar is not null ? (Vector2)bar.transform.position : Vector2.Zero;
             if (score.pointer is not null)
-                EntryArt.Sparkle(from, ScoreContainer.ScoreParticleInfo, 0.7f, 0.8f).GetComponent<TravelParticle>()!.destination = score.pointer.gameObject;
+                WordEntryBuilder.Sparkle(from, ScoreContainer.ScoreParticleInfo, 0.7f, 0.8f).GetComponent<TravelParticle>()!.destination = score.pointer.gameObject;
             else score.StartAnimation();
             Log.Info($"[WordPlayground] word {word} accepted: {result} = {total} points, level score {score.score}");
 

@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Scoring;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Entry;
 
 /// <summary>
 /// While the word in the bar is valid, what it would earn: a second bar grows over the score bar
@@ -23,6 +25,8 @@ public sealed class WordScoreIndicator : Component
     public TextRenderer? wordScoreText;
     public TextRenderer? bonusText;
     public float maxX = float.MaxValue;
+    /// <summary>The smallest local x the preview may take, so that it stays clear of what stands left of the bar.</summary>
+    public float minX = float.MinValue;
     bool _waitingScoreBarFill;
     readonly List<Coroutine> _running = new();
     Callback<bool>? _onValid;
@@ -64,6 +68,7 @@ public sealed class WordScoreIndicator : Component
         if (scoreContainer?.pointer is { } pointer)
             transform.position = new Vector2(pointer.position.X, transform.position.Y);
         if (transform.localPosition.X > maxX) transform.localPosition = new Vector2(maxX, transform.localPosition.Y);
+        if (transform.localPosition.X < minX) transform.localPosition = new Vector2(minX, transform.localPosition.Y);
 
         var processed = new List<Letter>();
         var letters = WordsManager.Instance?.letters ?? new List<Letter>();

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Scoring;
 
 /// <summary>
 /// One letter of a best word: where it stood on the board, its type, the letter and its value.

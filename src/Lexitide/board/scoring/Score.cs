@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Scoring;
 
 /// <summary>
 /// The score of one word: its own letters, the bonus of special letters and of the letters they

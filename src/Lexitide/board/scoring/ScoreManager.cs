@@ -1,7 +1,7 @@
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Level;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Scoring;
 
 /// <summary>
 /// Who knows which letters a special letter takes along when its word is played (the level

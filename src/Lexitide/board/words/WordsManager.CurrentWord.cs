@@ -1,8 +1,9 @@
 using System.Text;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Entry;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Words;
 
 /// <summary>
 /// The word being spelled: the board letters and extra letters the player picked, in picking

@@ -1,8 +1,10 @@
 using System.Collections;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Words;
 
 /// <summary>
 /// The dictionary: the word list of the current language as one text (",a,aa,aah,aahed,") with a
@@ -108,7 +110,7 @@ public sealed partial class WordsManager
         _twoLettersWords = kept.TwoLettersWords;
         _randomShortcutIndexes = new List<int>(kept.Shortcuts);
         _initialized = true;
-        Messenger.Broadcast(WordsLoadedMessage);
+        Messenger.Broadcast(HomeUIManager.WordsLoadedMessage);
         if (notifyLoading) LoadingManager.Instance?.HideOnReloadDictionary();
         return true;
     }
@@ -207,7 +209,7 @@ public sealed partial class WordsManager
             int count = p + 1;
             if (count % SliceChars == FirstSliceChars)
             {
-                Messenger.Broadcast(PartialLoadMessage, count / (float)length);
+                Messenger.Broadcast(LoadingManager.PartialLoadMessage, count / (float)length);
                 yield return null;
             }
         }
@@ -221,7 +223,7 @@ public sealed partial class WordsManager
             : new KeptWords(language, root, text, indexes, runEnds, oneLetterWords, twoLettersWords, InTextOrder(shortcuts));
         // Set before the message, so a listener that asks whether the words are in hears yes.
         _initialized = true;
-        Messenger.Broadcast(WordsLoadedMessage);
+        Messenger.Broadcast(HomeUIManager.WordsLoadedMessage);
         if (notifyLoading) LoadingManager.Instance?.HideOnReloadDictionary();
     }
 

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Diagnostics;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Boosters;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Words;
 
 /// <summary>
 /// The hint search: one dictionary word of an exact length that the given letters can spell,

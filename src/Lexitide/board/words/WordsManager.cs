@@ -1,7 +1,6 @@
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
 
-namespace Lexitide.Board;
+namespace Lexitide.Board.Words;
 
 /// <summary>
 /// The word manager of the whole run: the dictionary of the current language and its lookups
@@ -12,8 +11,6 @@ namespace Lexitide.Board;
 /// </summary>
 public sealed partial class WordsManager : Singleton<WordsManager>
 {
-    public const string PartialLoadMessage = "PartialLoad";
-    public const string WordsLoadedMessage = "WordsLoaded";
     public const string WordFoundMessage = "WordFound";
     public const string WordNotFoundMessage = "WordNotFound";
 

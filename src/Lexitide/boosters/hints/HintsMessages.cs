@@ -10,12 +10,6 @@ public static class HintsMessages
     /// <summary>The tutorial event of a press on the hint button.</summary>
     public const string HintsShown = "HintsShown";
 
-    public const string TutorialEvent = "TutorialEvent";
     public const string TutorialFinished = "TutorialFinished";
-    public const string LetterSelected = "LetterSelected";
-    public const string SpawnFinished = "SpawnFinished";
-    public const string InitialSpawnFinished = "InitialSpawnFinished";
-    public const string ShuffleStarted = "ShuffleStarted";
-    public const string ShuffleFinished = "ShuffleFinished";
     public const string CameraMoveFinished = "CameraMoveFinished";
 }

@@ -1,8 +1,11 @@
 using System.Globalization;
+using Lexitide.Platform;
 using Lexitide.Config;
 using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Boosters.Hints;
 

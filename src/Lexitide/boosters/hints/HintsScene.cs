@@ -1,7 +1,10 @@
 using System.Numerics;
-using Lexitide.Economy;
-using Lexitide.Foundation;
 using Lexitide.Platform;
+using Lexitide.Economy;
+using Lexitide.Economy.Art;
+using Lexitide.Foundation;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Boosters.Hints;
 
@@ -47,7 +50,7 @@ public static class HintsScene
         r.size = ButtonSize * 1.1f;
         r.sortingLayerName = "UI";
         r.sortingOrder = 12;
-        glass.AddComponent<Bob>();
+        glass.AddComponent<Bobbing>();
         var col = g.AddComponent<BoxCollider2D>();
         col.size = ButtonSize;
         col.usePhysics = false;
@@ -88,8 +91,8 @@ public static class HintsScene
         UiKit.LocalizedLabel("HINTS_DESC", panel, "Description", new Vector2(0, 2.95f), 0.27f, Theme.Ink, "PopUps", 36, maxWidth: PopoverSize.X - 1f);
         var p = pop;
         pop.octopusButton = Tier(panel, "OctopusButton", 0, HintsArt.Octopus, null, HintsArt.VideoBadge, () => p.WordSelected("2"), out pop.hintAd);
-        pop.fishButton = Tier(panel, "FishButton", 1, HintsArt.Blowfish, "1", Economy.Art.GiftArt.Coins, () => p.WordSelected("3"), out pop.hintOneGold);
-        pop.jellyButton = Tier(panel, "JellyButton", 2, HintsArt.Jellyfish, "2", Economy.Art.GiftArt.Coins, () => p.WordSelected("4"), out pop.hintTwoGold);
+        pop.fishButton = Tier(panel, "FishButton", 1, HintsArt.Blowfish, "1", GiftArt.Coins, () => p.WordSelected("3"), out pop.hintOneGold);
+        pop.jellyButton = Tier(panel, "JellyButton", 2, HintsArt.Jellyfish, "2", GiftArt.Coins, () => p.WordSelected("4"), out pop.hintTwoGold);
         pop.goldContainer = GameGoldContainer.Create(ui, "PopUps", 60);
         return pop;
     }
@@ -143,13 +146,13 @@ public static class HintsScene
         r.size = new Vector2(1.1f);
         r.sortingLayerName = "PopUps";
         r.sortingOrder = 55;
-        spinner.AddComponent<Bob>().turn = 180f;
+        spinner.AddComponent<Bobbing>().turn = 180f;
         return pop;
     }
 }
 
 /// <summary>A gentle float on the water: a slow rise and fall with a little rock, and an optional turn.</summary>
-public sealed class Bob : Component
+public sealed class Bobbing : Component
 {
     public float height = 0.07f;
     public float rock = 6f;

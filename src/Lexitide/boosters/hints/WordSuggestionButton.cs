@@ -1,11 +1,17 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Lexitide.Platform;
 using Lexitide.Board;
+using Lexitide.Board.Words;
 using Lexitide.Config;
 using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 using Lexitide.Services;
 
 namespace Lexitide.Boosters.Hints;
@@ -122,12 +128,12 @@ public sealed class WordSuggestionButton : Component
         Messenger.AddListener(WordsManager.WordFoundMessage, _onWordFound);
         Messenger.AddListener(WordsManager.WordNotFoundMessage, _onWordNotFound);
         Messenger.AddListener(WordsManager.WordSubmittedMessage, _onWordSubmitted);
-        Messenger.AddListener(HintsMessages.SpawnFinished, _onSpawnFinished);
-        Messenger.AddListener(HintsMessages.InitialSpawnFinished, _onInitialSpawnFinished);
-        Messenger.AddListener(HintsMessages.TutorialEvent, _onTutorialEvent);
+        Messenger.AddListener(BoardMessages.SpawnFinished, _onSpawnFinished);
+        Messenger.AddListener(BoardMessages.InitialSpawnFinished, _onInitialSpawnFinished);
+        Messenger.AddListener(WordsManager.TutorialEventMessage, _onTutorialEvent);
         Messenger.AddListener(AdsManager.RewardedVideoWatched, _onVideoWatched);
-        Messenger.AddListener(HintsMessages.ShuffleStarted, _onShuffleStarted);
-        Messenger.AddListener(HintsMessages.ShuffleFinished, _onShuffleFinished);
+        Messenger.AddListener(BoostersMessages.ShuffleStarted, _onShuffleStarted);
+        Messenger.AddListener(BoostersMessages.ShuffleFinished, _onShuffleFinished);
         Messenger.AddListener(HintsMessages.CameraMoveFinished, _onCameraMoveFinished);
         Messenger.AddListener(AdsManager.RewardedVideoAvailable, _onVideoAvailable);
         Messenger.AddListener(AdsManager.RewardedVideoNotAvailable, _onVideoNotAvailable);
@@ -142,12 +148,12 @@ public sealed class WordSuggestionButton : Component
         Messenger.RemoveListener(WordsManager.WordFoundMessage, _onWordFound!);
         Messenger.RemoveListener(WordsManager.WordNotFoundMessage, _onWordNotFound!);
         Messenger.RemoveListener(WordsManager.WordSubmittedMessage, _onWordSubmitted!);
-        Messenger.RemoveListener(HintsMessages.SpawnFinished, _onSpawnFinished!);
-        Messenger.RemoveListener(HintsMessages.InitialSpawnFinished, _onInitialSpawnFinished!);
-        Messenger.RemoveListener(HintsMessages.TutorialEvent, _onTutorialEvent!);
+        Messenger.RemoveListener(BoardMessages.SpawnFinished, _onSpawnFinished!);
+        Messenger.RemoveListener(BoardMessages.InitialSpawnFinished, _onInitialSpawnFinished!);
+        Messenger.RemoveListener(WordsManager.TutorialEventMessage, _onTutorialEvent!);
         Messenger.RemoveListener(AdsManager.RewardedVideoWatched, _onVideoWatched!);
-        Messenger.RemoveListener(HintsMessages.ShuffleStarted, _onShuffleStarted!);
-        Messenger.RemoveListener(HintsMessages.ShuffleFinished, _onShuffleFinished!);
+        Messenger.RemoveListener(BoostersMessages.ShuffleStarted, _onShuffleStarted!);
+        Messenger.RemoveListener(BoostersMessages.ShuffleFinished, _onShuffleFinished!);
         Messenger.RemoveListener(HintsMessages.CameraMoveFinished, _onCameraMoveFinished!);
         Messenger.RemoveListener(AdsManager.RewardedVideoAvailable, _onVideoAvailable!);
         Messenger.RemoveListener(AdsManager.RewardedVideoNotAvailable, _onVideoNotAvailable!);
@@ -373,7 +379,7 @@ public sealed class WordSuggestionButton : Component
     public void OnPressUp(DefaultButton button)
     {
         WordsManager.Instance?.RemoveAllLetters();
-        Messenger.Broadcast(HintsMessages.TutorialEvent, HintsMessages.HintsShown);
+        Messenger.Broadcast(WordsManager.TutorialEventMessage, HintsMessages.HintsShown);
         MultiUserPlayerPrefs.SetInt(TimesHintsShownKey, 0, true);
         hintsPopover?.Show(this);
         RegisterPopoverShown();

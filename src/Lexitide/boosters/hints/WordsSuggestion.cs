@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Foundation;
 using Lexitide.Platform;
+using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 using Lexitide.Services;
 
 namespace Lexitide.Boosters.Hints;
@@ -61,8 +64,8 @@ public sealed class WordsSuggestion : Component
         Messenger.AddListener(WordsManager.WordNotFoundMessage, _onWordNotFound);
         Messenger.AddListener(WordsManager.WordSubmittedMessage, _onWordSubmitted);
         Messenger.AddListener(WordsManager.EmptyWordMessage, _onEmptyWord);
-        Messenger.AddListener(HintsMessages.SpawnFinished, _onSpawnFinished);
-        Messenger.AddListener(HintsMessages.TutorialEvent, _onTutorialEvent);
+        Messenger.AddListener(BoardMessages.SpawnFinished, _onSpawnFinished);
+        Messenger.AddListener(WordsManager.TutorialEventMessage, _onTutorialEvent);
         Messenger.AddListener(AdsManager.RewardedVideoWatched, _onVideoWatched);
         _stopListeningToWin = HintsHooks.ListenToLevelWon(StopSuggestion);
         _listening = true;
@@ -76,15 +79,15 @@ public sealed class WordsSuggestion : Component
         Messenger.RemoveListener(WordsManager.WordNotFoundMessage, _onWordNotFound!);
         Messenger.RemoveListener(WordsManager.WordSubmittedMessage, _onWordSubmitted!);
         Messenger.RemoveListener(WordsManager.EmptyWordMessage, _onEmptyWord!);
-        Messenger.RemoveListener(HintsMessages.SpawnFinished, _onSpawnFinished!);
-        Messenger.RemoveListener(HintsMessages.TutorialEvent, _onTutorialEvent!);
+        Messenger.RemoveListener(BoardMessages.SpawnFinished, _onSpawnFinished!);
+        Messenger.RemoveListener(WordsManager.TutorialEventMessage, _onTutorialEvent!);
         Messenger.RemoveListener(AdsManager.RewardedVideoWatched, _onVideoWatched!);
         _stopListeningToWin?.Invoke();
     }
 
     void OnTutorialEvent(string what)
     {
-        if (what == HintsMessages.LetterSelected) StopSuggestion();
+        if (what == LetterTapRecognizer.LetterSelectedMessage) StopSuggestion();
         else if (what == HintsMessages.TutorialFinished)
         {
             CancelInvoke(nameof(ResetSuggestion));

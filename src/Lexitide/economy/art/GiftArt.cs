@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lexitide.Board;
+using Lexitide.Boosters;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Economy.Art;
 

@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Core;
 
 /// <summary>
 /// Where failures caught at a boundary are announced: a log line and the "BugDetected" message.

@@ -1,4 +1,4 @@
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Core;
 
 // Listener forms of the message bus, by number of arguments. The delegate type together with
 // its argument types is a listener's signature: every listener of one message shares it.

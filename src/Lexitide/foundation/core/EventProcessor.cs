@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Core;
 
 /// <summary>
 /// Hands actions from other threads to the main thread: queued under a lock, run once per frame

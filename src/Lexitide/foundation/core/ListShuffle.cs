@@ -1,6 +1,7 @@
-using Lexitide.Platform;
+using Lexitide.Boosters;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Core;
 
 /// <summary>In-place random order of a list, from the game's one seeded random source.</summary>
 public static class ListShuffle

@@ -1,7 +1,7 @@
 using System.Text;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Core;
 
 /// <summary>A listener was added under a message whose listeners take other arguments.</summary>
 public sealed class ListenerException : Exception

@@ -1,4 +1,4 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Quillmoor.Core;
 

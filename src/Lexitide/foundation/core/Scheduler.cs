@@ -1,7 +1,7 @@
 using System.Collections;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Core;
 
 /// <summary>One step of a timed list: what to do, and when, counted from the start of the list.</summary>
 public sealed class ScheduledAction

@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Core;
 
 /// <summary>
 /// Base of the game's managers: one instance per class, found in the loaded scenes or made on

@@ -1,4 +1,4 @@
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Core;
 
 /// <summary>Reads the query of a link (the gift link that opened the game).</summary>
 public static class UriHelper

@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Localization;
 
 /// <summary>The device's language as the two-letter code the game's tables use.</summary>
 public static class LanguageHelper

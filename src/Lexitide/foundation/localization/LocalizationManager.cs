@@ -1,7 +1,9 @@
 using System.Globalization;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Localization;
 
 /// <summary>
 /// Every text the player reads, from the table "strings": one row per key, one column per

@@ -1,6 +1,7 @@
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Localization;
 
 /// <summary>Keeps the text beside it in the player's language, also across language changes.</summary>
 public sealed class LocalizedText : Component

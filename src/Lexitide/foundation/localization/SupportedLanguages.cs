@@ -1,4 +1,4 @@
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Localization;
 
 /// <summary>The game's languages; the two-letter name picks the dictionary and the column of the texts.</summary>
 public enum SupportedLanguages

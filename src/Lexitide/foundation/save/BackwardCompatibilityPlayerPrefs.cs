@@ -1,7 +1,7 @@
 using System.Globalization;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Save;
 
 /// <summary>
 /// Earlier versions kept their state in the engine's plain preferences. This copies what the

@@ -1,6 +1,6 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Save;
 
 /// <summary>
 /// The cipher settings of the save file. The defaults are the values every existing save file

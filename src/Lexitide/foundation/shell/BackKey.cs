@@ -1,6 +1,7 @@
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// The back key (Escape on the desktop) closes what was opened last: screens push a back action

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 public delegate void DefaultButtonEventDelegate(DefaultButton button);
 public delegate void SwitchButtonEventDelegate(bool on);

@@ -1,6 +1,7 @@
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// What the shell asks of the level catalogue. The game fills these at boot with its catalogue's

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// Every scene change goes behind the loading screen: the tide covers the old screen, the old

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// The settings behind the gear: the sound switch, the game-services section, the support desk

@@ -1,6 +1,8 @@
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>How a rewarded video ended; every ending gives the sound back.</summary>
 public enum VideoOutcome { Finished, Skipped, Failed }

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Foundation.Localization;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
+using Lexitide.Platform.Engine.Effects;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 /// <summary>
 /// The look of the shell's pieces, built in code: rounded sea-glass buttons that sink under the

@@ -1,7 +1,7 @@
 using System.Collections;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Foundation;
+namespace Lexitide.Foundation.Shell;
 
 public delegate void VScrollEventDelegate(float delta);
 

@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Art;
+using Lexitide.Boosters;
 using Lexitide.Foundation;
-using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level.Connect;
 
@@ -445,7 +447,7 @@ public sealed class ConnectSceneBackKey : Component
 public static class ChallengeArt
 {
     public static readonly Sprite Chest = new ChestSprite();
-    public static readonly Sprite ArrowDown = new ArrowSprite();
+    public static readonly Sprite ArrowDown = new DownArrowSprite();
     public static readonly Sprite Shuffle = new ShuffleSprite();
     public static readonly Sprite TeaserPicture = new TeaserSprite();
 
@@ -475,7 +477,7 @@ public static class ChallengeArt
         }
     }
 
-    sealed class ArrowSprite : Sprite
+    sealed class DownArrowSprite : Sprite
     {
         public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
         {

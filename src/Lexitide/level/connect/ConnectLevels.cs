@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using Lexitide.Config;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level.Connect;
 

@@ -1,8 +1,10 @@
-using Lexitide.Board;
 using System.Collections;
 using System.Numerics;
+using Lexitide.Board.Words;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level.Connect;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Scoring;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level.Editor;
 
@@ -52,13 +53,20 @@ public sealed class Cycle<T>
     }
 }
 
+/// <summary>An editor button that steps to its next value on every press of the button on its object.</summary>
+public abstract class EditorStepButton : ButtonListener
+{
+    protected override void OnPressUp(DefaultButton button) => Next();
+
+    public abstract void Next();
+}
+
 /// <summary>Shows a level's type and steps to the next one on each click.</summary>
-public sealed class LevelTypeButton : Component
+public sealed class LevelTypeButton : EditorStepButton
 {
     public SpriteRenderer? icon;
     public TextRenderer? label;
     public readonly Cycle<LevelType> cycle = new();
-    DefaultButton? _button;
 
     public List<CyclingConfiguration<LevelType>> configurations => cycle.configurations;
     public int currentIndex => cycle.currentIndex;
@@ -66,18 +74,10 @@ public sealed class LevelTypeButton : Component
     protected override void Start()
     {
         if (cycle.currentIndex < 0) Next();
-        _button = GetComponent<DefaultButton>();
-        if (_button is not null) _button.EvtOnPressUp += OnPress;
+        base.Start();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_button is not null) _button.EvtOnPressUp -= OnPress;
-    }
-
-    void OnPress(DefaultButton _) => Next();
-
-    public void Next()
+    public override void Next()
     {
         cycle.Next(icon);
         ShowName();
@@ -152,7 +152,7 @@ public sealed class GridEditorController : Component
 }
 
 /// <summary>One cell of the editor's grid: a special letter and a cover, each stepping on a click.</summary>
-public sealed class GridLetterButton : Component
+public sealed class GridLetterButton : EditorStepButton
 {
     public int row;
     public int column;
@@ -161,7 +161,6 @@ public sealed class GridLetterButton : Component
     public SpriteRenderer? coverIcon;
     public readonly Cycle<LetterType> letters = new();
     public readonly Cycle<LetterCoverType> covers = new();
-    DefaultButton? _button;
 
     public List<CyclingConfiguration<LetterType>> letterConfigurations => letters.configurations;
     public List<CyclingConfiguration<LetterCoverType>> coverConfigurations => covers.configurations;
@@ -170,18 +169,10 @@ public sealed class GridLetterButton : Component
     {
         if (letters.currentIndex < 0) letters.Next(icon);
         if (covers.currentIndex < 0) covers.Next(coverIcon);
-        _button = GetComponent<DefaultButton>();
-        if (_button is not null) _button.EvtOnPressUp += OnPress;
+        base.Start();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_button is not null) _button.EvtOnPressUp -= OnPress;
-    }
-
-    void OnPress(DefaultButton _) => Next();
-
-    public void Next()
+    public override void Next()
     {
         if (controller is null || controller.editingLetters) letters.Next(icon);
         else covers.Next(coverIcon);
@@ -197,29 +188,21 @@ public sealed class GridLetterButton : Component
 }
 
 /// <summary>Cycles through the pictures a rescue item can wear.</summary>
-public sealed class RescueSpriteButton : Component
+public sealed class RescueSpriteButton : EditorStepButton
 {
     public SpriteRenderer? icon;
     public readonly Cycle<RescueSprite> cycle = new();
-    DefaultButton? _button;
 
     public List<CyclingConfiguration<RescueSprite>> configurations => cycle.configurations;
+    public int _currentIndex => cycle.currentIndex;
 
     protected override void Start()
     {
         if (cycle.currentIndex < 0) Next();
-        _button = GetComponent<DefaultButton>();
-        if (_button is not null) _button.EvtOnPressUp += OnPress;
+        base.Start();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_button is not null) _button.EvtOnPressUp -= OnPress;
-    }
-
-    void OnPress(DefaultButton _) => Next();
-
-    public void Next() => cycle.Next(icon);
+    public override void Next() => cycle.Next(icon);
 
     public void SetRescueSprite(RescueSprite picture) => cycle.Set(picture, icon);
 

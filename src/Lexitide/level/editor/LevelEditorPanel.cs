@@ -3,7 +3,8 @@ using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Art;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level.Editor;
 

@@ -1,4 +1,5 @@
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
 
 namespace Lexitide.Level.End;
 

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Board.Art;
-using Lexitide.Economy;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Shell;
 using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 using Lexitide.Social;
 
 namespace Lexitide.Level.End;
@@ -16,7 +16,12 @@ namespace Lexitide.Level.End;
 /// </summary>
 public static class LevelEndScreens
 {
-    public static readonly Vector2 PauseButtonPos = new(-2.9f, 4.1f);
+    /// <summary>
+    /// In the corner between the words counter, the left end of the score bar and the word bar's
+    /// rim: above the top of the word's letters at their largest, so it covers none of them.
+    /// </summary>
+    public static readonly Vector2 PauseButtonPos = new(-3.12f, 4.56f);
+    public const float PauseButtonDiameter = 0.78f;
     public const float StarPopSeconds = 0.3f;
     public static readonly float[] StarLandTimes = { 0.45f, 0.8f, 1.15f };
 
@@ -49,7 +54,7 @@ public static class LevelEndScreens
         var pause = BuildPausePopover(ui, gm);
         var retry = BuildRetryPopover(ui, root, gm);
 
-        var pauseButton = UiKit.RoundButton(ui, "PauseButton", PauseButtonPos, 0.95f, new PauseSprite()).gameObject.AddComponent<PauseButton>();
+        var pauseButton = UiKit.RoundButton(ui, "PauseButton", PauseButtonPos, PauseButtonDiameter, new PauseSprite()).gameObject.AddComponent<PauseButton>();
         pauseButton.pausePopover = pause;
         pauseButton.gameObject.AddComponent<ButtonAction>().action = pauseButton.ShowPause;
         // Leaving the level is the pause popover's: the bare exit button gives way to the pause button.
@@ -195,7 +200,7 @@ public static class LevelEndScreens
         // The rank: its badge, a bar of 1.75 units (drawn twice as wide) with its marker, and the percent.
         var rankRow = new GameObject("Rank", panel);
         rankRow.transform.localPosition = new Vector2(0, -1.35f);
-        var rankImage = Sprite(rankRow, "RankImage", RankBadge(0), new Vector2(-2.45f, 0), new Vector2(0.8f), 4);
+        var rankImage = Sprite(rankRow, "RankImage", RankBadge(0), new Vector2(-2.5f, 0.05f), new Vector2(0.95f), 4);
         var bar = new GameObject("RankBar", rankRow);
         bar.transform.localPosition = new Vector2(-1.85f, 0);
         bar.transform.localScale = new Vector2(2f, 1f);
@@ -204,11 +209,14 @@ public static class LevelEndScreens
         var slider = new GameObject("RankSlider", bar);
         Sprite(slider, "Marker", new CircleSprite { fillColor = Theme.Gold, edgeColor = Theme.SandDark, ringColor = Theme.Foam, ringWidth = 0.2f }, Vector2.Zero, new Vector2(0.25f, 0.5f), 5);
         var percent = UiKit.Label(rankRow, "RankProgression", "", new Vector2(2.45f, 0), 0.36f, Theme.Ink, "PopUps", 4);
+        // What the percent measures, over the middle of the bar.
+        UiKit.LocalizedLabel("WIN_RANK_PROGRESS", rankRow, "RankProgressLabel", new Vector2(-1.85f + LevelFinishedPopOut.RankBarLength, 0.4f), 0.24f, Theme.Slate, "PopUps", 4,
+            maxWidth: 2 * LevelFinishedPopOut.RankBarLength);
 
         var social = BuildSocialRank(panel, new Vector2(0, -2.75f));
 
-        // Low in the corner: its hop must not reach into the friends' board above it.
-        var crabObject = BuildCrab(panel, new Vector2(-2.35f, -4.3f));
+        // Low in the corner, inside the face: its hop must not reach into the friends' board above it.
+        var crabObject = BuildCrab(panel, CrabPos);
         // Built asleep: the paper is scattered when the panel shows, not while the level loads,
         // so a hidden panel takes no draws from the game's seeded random source.
         var confetti = new GameObject("Confetti", g);
@@ -280,7 +288,11 @@ public static class LevelEndScreens
         Color.Hex("#F29CC0"), Color.Hex("#FFCB3D"), Color.Hex("#FF7A59"), Color.Hex("#3FBF8F"), Color.Hex("#FFE27A"),
     };
 
-    static Sprite RankBadge(int i) => new CircleSprite { fillColor = RankColours[i % RankColours.Length], edgeColor = Theme.SandDark, ringColor = Theme.Foam, ringWidth = 0.14f };
+    static Sprite RankBadge(int i)
+    {
+        var metal = RankColours[i % RankColours.Length];
+        return new RankMedalSprite { metal = metal, rim = Color.Lerp(metal, Theme.Ink, 0.35f), number = i + 1 };
+    }
 
     /// <summary>Ten ranks of ten levels each, as the map names them.</summary>
     public static UserProfileRank[] DefaultRanks() => Enumerable.Range(0, 10).Select(i => new UserProfileRank
@@ -316,21 +328,31 @@ public static class LevelEndScreens
         rank.rankContainer = container;
         // Logged out: the player's own best stands alone with a wave to the friends.
         var prompt = new GameObject("ConnectPrompt", g);
-        Sprite(prompt, "Picture", new BubbleSprite { body = Theme.Sand, rim = Theme.SandDark }, new Vector2(-2.2f, 0), new Vector2(0.8f), 3);
+        Sprite(prompt, "Picture", new AvatarSprite(), new Vector2(-2.2f, 0), new Vector2(0.8f), 3);
         UiKit.LocalizedLabel("YOU", prompt, "You", new Vector2(-1.5f, 0.2f), 0.3f, Theme.Ink, "PopUps", 4).alignment = TextAlign.Left;
-        UiKit.LocalizedLabel("MAX_SCORE", prompt, "Best", new Vector2(-1.5f, -0.25f), 0.24f, Theme.Slate, "PopUps", 4).alignment = TextAlign.Left;
-        var best = UiKit.Label(prompt, "BestScore", "", new Vector2(2.4f, 0), 0.42f, Theme.CoralDark, "PopUps", 4);
-        best.alignment = TextAlign.Right;
-        prompt.AddComponent<OwnBestScore>().text = best;
+        var caption = UiKit.LocalizedLabel("MAX_SCORE", prompt, "Best", new Vector2(-1.5f, -0.25f), 0.24f, Theme.Slate, "PopUps", 4);
+        caption.alignment = TextAlign.Left;
+        var best = UiKit.Label(prompt, "BestScore", "", new Vector2(-1.5f, -0.25f), 0.3f, Theme.CoralDark, "PopUps", 4);
+        best.alignment = TextAlign.Left;
+        var own = prompt.AddComponent<OwnBestScore>();
+        own.text = best;
+        own.caption = caption;
         rank.connectButton = prompt;
         container.SetActive(false);
         return rank;
     }
 
+    public static readonly Vector2 CrabPos = new(-2.4f, -4.1f);
+    public const float CrabScale = 0.85f;
+    public const float CrabJumpHeight = 0.3f;
+
     static WinCrab BuildCrab(GameObject panel, Vector2 pos)
     {
-        var g = new GameObject("Crab", panel);
-        g.transform.localPosition = pos;
+        var crab = new GameObject("Crab", panel);
+        crab.transform.localPosition = pos;
+        // The hop squashes and stretches the crab's own object; its size is its figure's.
+        var g = new GameObject("Figure", crab);
+        g.transform.localScale = new Vector2(CrabScale);
         var body = Color.Hex("#FF6B4A");
         var dark = Color.Hex("#C4472C");
         Sprite(g, "ClawL", new CircleSprite { fillColor = body, edgeColor = dark }, new Vector2(-0.5f, 0.28f), new Vector2(0.36f), 12);
@@ -339,7 +361,9 @@ public static class LevelEndScreens
         Sprite(g, "EyeL", new CircleSprite { fillColor = Theme.Foam, ringColor = Theme.Ink, ringWidth = 0.5f }, new Vector2(-0.16f, 0.38f), new Vector2(0.2f), 14);
         Sprite(g, "EyeR", new CircleSprite { fillColor = Theme.Foam, ringColor = Theme.Ink, ringWidth = 0.5f }, new Vector2(0.16f, 0.38f), new Vector2(0.2f), 14);
         Sprite(g, "Smile", new PanelSprite { top = dark, bottom = dark, roundness = 0.5f }, new Vector2(0, -0.05f), new Vector2(0.3f, 0.07f), 14);
-        return g.AddComponent<WinCrab>();
+        var w = crab.AddComponent<WinCrab>();
+        w.jumpHeight = CrabJumpHeight;
+        return w;
     }
 
     // ---- the popovers ----
@@ -556,9 +580,19 @@ public sealed class FormattedText : Component
 public sealed class OwnBestScore : Component
 {
     public TextRenderer? text;
+    /// <summary>The caption the number follows on its line; its width changes with the language.</summary>
+    public TextRenderer? caption;
+    public float gap = 0.12f;
+
     protected internal override void Update()
     {
-        if (text is not null) text.text = (LevelsManager.Instance?.selectedLevel?.maxScore ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (text is null) return;
+        text.text = (LevelsManager.Instance?.selectedLevel?.maxScore ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (caption is null || caption.text.Length == 0) return;
+        float scale = caption.transform.lossyScale.X;
+        if (scale <= 0) return;
+        var at = caption.transform.localPosition;
+        text.transform.localPosition = new Vector2(at.X + caption.bounds.width / scale + gap, at.Y);
     }
 }
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Lexitide.Config;
 using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 using Lexitide.Services;
 
 namespace Lexitide.Level.End;
@@ -140,9 +142,9 @@ public class LevelFailedPopover : Popover
         int price = _continuePrice;
         if (wallet() is not { } w || !w.Spend(price)) return;
         HideBase();
-        Messenger.Broadcast("ExtraMoves");
-        Messenger.Broadcast("ContinueBought");
-        Messenger.Broadcast<int, string, string?>("GoldSpent", price, "continue", null);
+        Messenger.Broadcast(LevelMessages.ExtraMoves);
+        Messenger.Broadcast(LevelMessages.ContinueBought);
+        Messenger.Broadcast<int, string, string?>(GoldManager.GoldSpent, price, "continue", null);
     }
 
     public void OnInsufficientFunds()
@@ -173,7 +175,7 @@ public class LevelFailedPopover : Popover
     {
         if (!IsShown()) return;
         HideBase();
-        Messenger.Broadcast("ExtraMove");
+        Messenger.Broadcast(LevelMessages.ExtraMove);
     }
 
     public void OnRewardedVideoNotAvailable() => VideoFailed("VIDEO_NOT_AVAILABLE");

@@ -2,8 +2,14 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Scoring;
+using Lexitide.Board.Words;
+using Lexitide.Boosters;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Level.End;
 
@@ -62,16 +68,16 @@ public sealed class LevelFinishedAnimations : Component
     {
         _onArrived = OnTravelParticleArrived;
         _onBonusPlayed = OnBonusAnimationPlayed;
-        Messenger.AddListener("TravelParticleArrived", _onArrived);
-        Messenger.AddListener("BonusAnimationPlayed", _onBonusPlayed);
+        Messenger.AddListener(TravelParticle.ArrivedMessage, _onArrived);
+        Messenger.AddListener(BonusAnimations.BonusAnimationPlayedMessage, _onBonusPlayed);
         _listening = true;
     }
 
     protected override void OnDestroy()
     {
         if (!_listening) return;
-        Messenger.RemoveListener("TravelParticleArrived", _onArrived!);
-        Messenger.RemoveListener("BonusAnimationPlayed", _onBonusPlayed!);
+        Messenger.RemoveListener(TravelParticle.ArrivedMessage, _onArrived!);
+        Messenger.RemoveListener(BonusAnimations.BonusAnimationPlayedMessage, _onBonusPlayed!);
         _listening = false;
     }
 
@@ -112,7 +118,7 @@ public sealed class LevelFinishedAnimations : Component
             AnimateRemainingWords();
             return;
         }
-        Messenger.Broadcast<List<Letter>, List<object>?, bool>("WordSubmitted", boosters, null, false);
+        Messenger.Broadcast<List<Letter>, List<object>?, bool>(WordsManager.WordSubmittedMessage, boosters, null, false);
     }
 
     /// <summary>The removals of the boosters' word have run.</summary>
@@ -271,6 +277,6 @@ public sealed class BonusSpark : Component
         if (_t < 1f) return;
         GameObject.Destroy(gameObject);
         enabled = false;
-        Messenger.Broadcast("TravelParticleArrived", particleInfo);
+        Messenger.Broadcast(TravelParticle.ArrivedMessage, particleInfo);
     }
 }

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
 using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 using Lexitide.Social;
 
 namespace Lexitide.Level.End;
@@ -88,7 +90,7 @@ public sealed class LevelFinishedPopOut : Component
         }
         confeti?.SetActive(true);
         string score = statistics.score.ToString(CultureInfo.InvariantCulture);
-        Log.Info($"[LevelFinishedPopOut] level {level.number.ToString(CultureInfo.InvariantCulture)} won with {stars.ToString(CultureInfo.InvariantCulture)} stars and {score} points");
+        Log.Info($"[LevelFinishedPopOut] level {level.number.ToString(CultureInfo.InvariantCulture)} won with {stars.ToString(CultureInfo.InvariantCulture)} {(stars == 1 ? "star" : "stars")} and {score} points");
         if (levelText is not null)
         {
             _levelTextAt ??= levelText.transform.localPosition;
@@ -124,7 +126,7 @@ public sealed class LevelFinishedPopOut : Component
     public void SendFTUEStep(int delta)
     {
         if (FunnelStep(LevelsManager.Instance?.selectedLevel?.number ?? 0, delta) is { } step)
-            Messenger.Broadcast("FTUEStep", step);
+            Messenger.Broadcast(HomeUIManager.FtueStepMessage, step);
     }
 
     /// <summary>How far along its rank the player's next level stands, in whole percent, 5 to 100.</summary>

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Lexitide.Economy;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 using Lexitide.Services;
 using Lexitide.Social;
 
@@ -18,7 +21,7 @@ public sealed class PauseButton : Component
     protected override void Start()
     {
         _onGameWon = OnGameWon;
-        Messenger.AddListener("GameWon", _onGameWon);
+        Messenger.AddListener(LevelMessages.GameWon, _onGameWon);
         _backButtonAction = ShowPause;
         if (AndroidBackButtonManager.Instance is { } back)
         {
@@ -47,7 +50,7 @@ public sealed class PauseButton : Component
 
     protected override void OnDestroy()
     {
-        if (_onGameWon is not null) Messenger.RemoveListener("GameWon", _onGameWon);
+        if (_onGameWon is not null) Messenger.RemoveListener(LevelMessages.GameWon, _onGameWon);
         RemoveOwnAction();
     }
 }

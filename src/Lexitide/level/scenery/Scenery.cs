@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level.Scenery;
 
@@ -126,6 +126,6 @@ public sealed class TwisterTrigger : Component
 {
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.gameObject.GetComponentInParent<Letter>() is { } letter) Messenger.Broadcast("LetterUnderTwister", letter);
+        if (other.gameObject.GetComponentInParent<Letter>() is { } letter) Messenger.Broadcast(LevelMessages.LetterUnderTwister, letter);
     }
 }

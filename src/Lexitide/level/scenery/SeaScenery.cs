@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Level.Scenery;
 
@@ -38,11 +39,7 @@ public static class SeaScenery
 
         var sky = new GameObject("SkyCircle", ui);
         sky.transform.localPosition = new Vector2(2.55f, 2.9f);
-        var circle = sky.AddComponent<SpriteRenderer>();
-        circle.sprite = new CircleSprite { fillColor = Color.Hex("#FFF6C8").WithAlpha(0.55f), edgeColor = Color.Hex("#FFF6C8").WithAlpha(0f) };
-        circle.size = new Vector2(2.6f);
-        circle.sortingLayerName = "Background";
-        circle.sortingOrder = 2;
+        var circle = SpriteRenderer.Attach(sky, new CircleSprite { fillColor = Color.Hex("#FFF6C8").WithAlpha(0.55f), edgeColor = Color.Hex("#FFF6C8").WithAlpha(0f) }, new Vector2(2.6f), "Background", 2);
 
         var rays = new GameObject("LightRays", ui);
         for (int i = 0; i < 4; i++)
@@ -50,11 +47,7 @@ public static class SeaScenery
             var ray = new GameObject("Ray" + i, rays);
             ray.transform.localPosition = new Vector2(-2.6f + i * 1.8f, 2.2f);
             ray.transform.rotation = -14f + i * 6f;
-            var r = ray.AddComponent<SpriteRenderer>();
-            r.sprite = new PanelSprite { top = Color.white.WithAlpha(0.13f), bottom = Color.white.WithAlpha(0f), roundness = 0.5f };
-            r.size = new Vector2(0.7f + (i % 2) * 0.4f, 9f);
-            r.sortingLayerName = "Background";
-            r.sortingOrder = 1;
+            SpriteRenderer.Attach(ray, new PanelSprite { top = Color.white.WithAlpha(0.13f), bottom = Color.white.WithAlpha(0f), roundness = 0.5f }, new Vector2(0.7f + (i % 2) * 0.4f, 9f), "Background", 1);
         }
 
         var bubbles = new GameObject("Bubbles", ui);
@@ -62,11 +55,7 @@ public static class SeaScenery
 
         var floor = new GameObject("SeaFloor", scenery);
         floor.transform.position = gridCentre + new Vector2(0, -FloorBelowGrid);
-        var sand = floor.AddComponent<SpriteRenderer>();
-        sand.sprite = new PanelSprite { top = Theme.Sand, bottom = Theme.SandDark, roundness = 0.35f };
-        sand.size = new Vector2(9f, 1.6f);
-        sand.sortingLayerName = "Background";
-        sand.sortingOrder = 4;
+        SpriteRenderer.Attach(floor, new PanelSprite { top = Theme.Sand, bottom = Theme.SandDark, roundness = 0.35f }, new Vector2(9f, 1.6f), "Background", 4);
         var decoration = new GameObject("Decoration", floor);
         var d = decoration.AddComponent<Decoration>();
         d.DefaultContainerPrefabName = "Reef";
@@ -78,12 +67,8 @@ public static class SeaScenery
 
         var twister = new GameObject("Twister", scenery);
         twister.transform.position = gridCentre + new Vector2(-3.05f, -2.2f);
-        var tw = twister.AddComponent<SpriteRenderer>();
-        tw.sprite = new WhirlSprite();
-        tw.size = new Vector2(0.9f);
-        tw.sortingLayerName = "Background";
-        tw.sortingOrder = 5;
-        twister.AddComponent<Spin>();
+        SpriteRenderer.Attach(twister, new WhirlSprite(), new Vector2(0.9f), "Background", 5);
+        twister.AddComponent<TwisterSpin>();
         var trigger = twister.AddComponent<CircleCollider2D>();
         trigger.radius = 0.4f;
         trigger.isTrigger = true;
@@ -91,11 +76,7 @@ public static class SeaScenery
 
         var ground = new GameObject("Ground", scenery);
         ground.transform.position = gridCentre + new Vector2(0, -FloorBelowGrid);
-        var gr = ground.AddComponent<SpriteRenderer>();
-        gr.sprite = new PanelSprite { top = Theme.Sand, bottom = Theme.SandDark, roundness = 0.35f };
-        gr.size = new Vector2(9f, 1.6f);
-        gr.sortingLayerName = "Background";
-        gr.sortingOrder = 4;
+        SpriteRenderer.Attach(ground, new PanelSprite { top = Theme.Sand, bottom = Theme.SandDark, roundness = 0.35f }, new Vector2(9f, 1.6f), "Background", 4);
         ground.AddComponent<Ground>();
 
         // The hard-level look: storm clouds over the water, a warning badge on the board's
@@ -107,29 +88,17 @@ public static class SeaScenery
         {
             var c = new GameObject("Cloud" + i, clouds);
             c.transform.localPosition = cloudPlaces[i];
-            var cr = c.AddComponent<SpriteRenderer>();
-            cr.sprite = new CloudSprite();
-            cr.size = new Vector2(2.7f - (i % 2) * 0.3f, 1.15f);
-            cr.sortingLayerName = "Background";
-            cr.sortingOrder = 3;
+            SpriteRenderer.Attach(c, new CloudSprite(), new Vector2(2.7f - (i % 2) * 0.3f, 1.15f), "Background", 3);
             c.AddComponent<Drift>().phase = i * 2.1f;
         }
         hard.Add(clouds);
         var badge = new GameObject("HardBadge", ui);
         badge.transform.localPosition = new Vector2(0, BoardGrid.Top(gridCentre, BoardHooks.SelectedGridSize()) + BoardEdgeAboveTop);
-        var br = badge.AddComponent<SpriteRenderer>();
-        br.sprite = new PanelSprite { top = Color.Hex("#D8344A"), bottom = Color.Hex("#8E1B2E"), roundness = 0.5f, outline = Theme.Foam, outlineWidth = 3 };
-        br.size = new Vector2(1.9f, 0.5f);
-        br.sortingLayerName = "UI";
-        br.sortingOrder = 8;
+        SpriteRenderer.Attach(badge, new PanelSprite { top = Color.Hex("#D8344A"), bottom = Color.Hex("#8E1B2E"), roundness = 0.5f, outline = Theme.Foam, outlineWidth = 3 }, new Vector2(1.9f, 0.5f), "UI", 8);
         UiKit.LocalizedLabel("HARD_LEVEL", badge, "Text", Vector2.Zero, 0.28f, Theme.Foam, "UI", 9, maxWidth: 1.65f);
         hard.Add(badge);
         var tint = new GameObject("DeepTint", ui);
-        var tr = tint.AddComponent<SpriteRenderer>();
-        tr.sprite = new PanelSprite { top = Color.Hex("#2A0F3A").WithAlpha(0.0f), bottom = Color.Hex("#2A0F3A").WithAlpha(0.45f), roundness = 0 };
-        tr.size = new Vector2(Canvas.Width, Canvas.Height) / Canvas.PixelsPerUnit;
-        tr.sortingLayerName = "Background";
-        tr.sortingOrder = 6;
+        SpriteRenderer.Attach(tint, new PanelSprite { top = Color.Hex("#2A0F3A").WithAlpha(0.0f), bottom = Color.Hex("#2A0F3A").WithAlpha(0.45f), roundness = 0 }, new Vector2(Canvas.Width, Canvas.Height) / Canvas.PixelsPerUnit, "Background", 6);
         hard.Add(tint);
 
         var look = scenery.AddComponent<HardLevelsObjectsManager>();
@@ -214,8 +183,8 @@ public sealed class Sway : Component
     protected internal override void Update() => transform.rotation = MathF.Sin(Time.time * 1.3f + phase) * degrees;
 }
 
-/// <summary>Turns its object steadily.</summary>
-public sealed class Spin : Component
+/// <summary>Turns the twister steadily, in game time.</summary>
+public sealed class TwisterSpin : Component
 {
     public float degreesPerSecond = 200f;
     protected internal override void Update() => transform.rotation += degreesPerSecond * Time.deltaTime;

@@ -1,4 +1,4 @@
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>Facts about the running application that game code asks for.</summary>
 public static class Application

@@ -1,4 +1,4 @@
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>A mono sound as 32-bit float samples, made in code.</summary>
 public sealed class AudioClip

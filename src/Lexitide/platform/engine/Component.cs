@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>
 /// Behaviour attached to a <see cref="GameObject"/>.

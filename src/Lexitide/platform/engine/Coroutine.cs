@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>Something a timed step can wait on; it resumes the first frame <see cref="KeepWaiting"/> is false.</summary>
 public abstract class YieldInstruction

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>
 /// Base of everything the engine can destroy. A destroyed object compares equal to null, so

@@ -1,4 +1,6 @@
-namespace Lexitide.Platform;
+using Lexitide.Boosters;
+
+namespace Lexitide.Platform.Engine;
 
 /// <summary>The one random source of the game, seeded by --seed so a run can be replayed.</summary>
 public static class GameRandom

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>A rectangle in canvas pixels (y grows downwards) or world units, as the caller says.</summary>
 public readonly record struct RectF(float x, float y, float width, float height)

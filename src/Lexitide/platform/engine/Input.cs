@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 public enum GameKey { Back, Enter, Space, Backspace, Delete, Left, Right, Up, Down, F1, F2, F3, Other }
 

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
@@ -61,6 +61,7 @@ public static class Log
 
     static void Write(LogLevel level, string message)
     {
+        message = StripMarkup(message);
         var tag = level switch { LogLevel.Info => "INFO", LogLevel.Warning => "WARN", _ => "ERROR" };
         var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {tag} {message}";
         lock (Gate)
@@ -89,4 +90,13 @@ public static class Log
         }
         catch (Exception) { } // a closed terminal
     }
+
+    // The rich-text tags some messages carry for an on-screen console read as noise in a log file.
+    static readonly System.Text.RegularExpressions.Regex Markup = new(
+        @"</?(?:color|b|i|size|material)(?:=[^>]*)?>",
+        System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>The message without colour, weight and size tags.</summary>
+    public static string StripMarkup(string message) =>
+        message.IndexOf('<') < 0 ? message : Markup.Replace(message, "");
 }

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>By-name calls: button actions, animation events and delayed calls name the operation they run.</summary>
 internal static class MethodCache

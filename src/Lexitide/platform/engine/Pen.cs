@@ -1,7 +1,6 @@
 using System.Numerics;
-using Lexitide.Platform;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>
 /// Draws in the unit frame of one sprite: (0, 0) is the centre of the sprite's rectangle, 1 is

@@ -5,7 +5,7 @@ using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 public enum RigidbodyType2D { Dynamic, Kinematic, Static }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>Base of everything drawn: sorting layer by name, order inside it, colour, optional clip.</summary>
 public abstract class Renderer : Component
@@ -114,6 +114,12 @@ public sealed class SpriteRenderer : Renderer
     {
         var g = new GameObject(name, parent);
         g.transform.localPosition = localPosition;
+        return Attach(g, sprite, size, layer, order);
+    }
+
+    /// <summary>A renderer on an object that already stands in its place, showing the sprite at a size, on a layer and order.</summary>
+    public static SpriteRenderer Attach(GameObject g, Sprite sprite, Vector2 size, string layer, int order)
+    {
         var r = g.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
         r.size = size;
@@ -172,6 +178,10 @@ public sealed class TextRenderer : Renderer
     /// <summary>Outline thickness in world units; 0 for none.</summary>
     public float outlineWidth;
     public TextStyle style;
+    /// <summary>World units a line may take before the text breaks at a space onto the next; 0 keeps one line.</summary>
+    public float wrapWidth;
+    /// <summary>Distance between the baselines of wrapped lines, in font sizes.</summary>
+    public float lineSpacing = 1.2f;
 
     public string text { get => _text; set => _text = value ?? ""; }
     public string DisplayText => upperCase ? _text.ToUpperInvariant() : _text;
@@ -196,11 +206,55 @@ public sealed class TextRenderer : Renderer
 
     protected internal override void Draw(IGraphicsBackend g, ViewTransform view)
     {
-        var t = DisplayText;
         float px = PixelSize(view);
         if (px < 1f) return;
-        var size = g.MeasureText(t, px);
         var anchor = view.ToCanvas(transform.position);
+        var lines = Lines(g, px, wrapWidth * transform.lossyScale.Y * view.PixelsPerUnit);
+        if (lines.Count == 1) { DrawLine(g, view, lines[0], anchor, px); return; }
+        float step = px * lineSpacing;
+        float first = anchor.Y - step * (lines.Count - 1) / 2;
+        for (int i = 0; i < lines.Count; i++) DrawLine(g, view, lines[i], new Vector2(anchor.X, first + i * step), px);
+    }
+
+    string? _wrappedText;
+    float _wrappedPx, _wrappedWidth;
+    readonly List<string> _lines = new();
+
+    /// <summary>
+    /// The text broken at spaces into lines no wider than <paramref name="maxPixels"/> (0: one line);
+    /// a single word longer than that stays whole. Kept until the text, the size or the width changes.
+    /// </summary>
+    List<string> Lines(IGraphicsBackend g, float px, float maxPixels)
+    {
+        var t = DisplayText;
+        if (ReferenceEquals(t, _wrappedText) && _wrappedPx == px && _wrappedWidth == maxPixels) return _lines;
+        _wrappedText = t;
+        _wrappedPx = px;
+        _wrappedWidth = maxPixels;
+        _lines.Clear();
+        if (maxPixels <= 0 || t.IndexOf(' ') < 0 || g.MeasureText(t, px).X <= maxPixels)
+        {
+            _lines.Add(t);
+            return _lines;
+        }
+        var line = "";
+        foreach (var word in t.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var tried = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && g.MeasureText(tried, px).X > maxPixels)
+            {
+                _lines.Add(line);
+                line = word;
+            }
+            else line = tried;
+        }
+        _lines.Add(line);
+        return _lines;
+    }
+
+    void DrawLine(IGraphicsBackend g, ViewTransform view, string t, Vector2 anchor, float px)
+    {
+        var size = g.MeasureText(t, px);
         float x = alignment switch
         {
             TextAlign.Left => anchor.X,
@@ -229,7 +283,11 @@ public sealed class TextRenderer : Renderer
         {
             var backend = World.Current.Graphics.Backend;
             float px = fontSize * transform.lossyScale.Y * Canvas.PixelsPerUnit;
-            var s = backend.MeasureText(DisplayText, Math.Max(px, 1)) / Canvas.PixelsPerUnit;
+            px = Math.Max(px, 1);
+            var lines = Lines(backend, px, wrapWidth * transform.lossyScale.Y * Canvas.PixelsPerUnit);
+            float widest = 0;
+            foreach (var line in lines) widest = Math.Max(widest, backend.MeasureText(line, px).X);
+            var s = new Vector2(widest, px * (1 + lineSpacing * (lines.Count - 1))) / Canvas.PixelsPerUnit;
             var p = transform.position;
             float x = alignment switch { TextAlign.Left => p.X, TextAlign.Right => p.X - s.X, _ => p.X - s.X / 2 };
             return new RectF(x, p.Y - s.Y / 2, s.X, s.Y);

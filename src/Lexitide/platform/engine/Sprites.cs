@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>A flat or radially shaded disc, optionally ringed.</summary>
 public sealed class CircleSprite : Sprite

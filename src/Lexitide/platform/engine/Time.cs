@@ -1,4 +1,4 @@
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>Device clock behind an interface so tests can set the date.</summary>
 public interface IDeviceClock

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>
 /// Position, uniform-or-not scale and z rotation (degrees) of a scene object, relative to its

@@ -1,6 +1,7 @@
 using System.Net;
+using Lexitide.Config.BooleanLogicParser;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>What the game needs of HTTP: a GET that answers later with status, body and headers.</summary>
 public interface IHttpBackend

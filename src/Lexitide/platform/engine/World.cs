@@ -1,4 +1,4 @@
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine;
 
 /// <summary>Progress of an asynchronous scene load.</summary>
 public sealed class AsyncOperation

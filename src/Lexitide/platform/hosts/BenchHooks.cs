@@ -1,4 +1,4 @@
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Hosts;
 
 /// <summary>
 /// The steps of the --bench run that need the game. The bench counts and times frames and

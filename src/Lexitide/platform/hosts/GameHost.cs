@@ -1,4 +1,6 @@
-namespace Lexitide.Platform;
+using Lexitide.Platform.Engine;
+
+namespace Lexitide.Platform.Hosts;
 
 /// <summary>
 /// What every host of the game shares: its options, its world, the run's random seed and the

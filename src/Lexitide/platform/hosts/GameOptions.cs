@@ -1,6 +1,7 @@
 using System.Globalization;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Hosts;
 
 /// <summary>
 /// Command-line options of the game, kept in the shipped game as its automation hooks:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Hosts;
 
 /// <summary>
 /// The game without a window or a sound device, on a manual clock: each <see cref="Step"/> is

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Hosts;
 
 public enum DrawKind { Circle, Ring, Rect, Line, Triangle, Text }
 

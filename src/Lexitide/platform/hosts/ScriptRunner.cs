@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using Lexitide.Platform.Engine;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Hosts;
 
 /// <summary>Whether the game can take a scripted move now.</summary>
 public enum ScriptMoveState { NotYet, Ready, Over }

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Platform.RaylibBackend;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Color = Lexitide.Platform.Engine.Color;
 
 namespace Lexitide.Platform.RaylibBackend;
 
@@ -56,7 +59,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
 
     public Vector2 WindowToCanvas(Vector2 window) => (window - Offset) / Scale;
 
-    public void BeginFrame(Platform.Color clear)
+    public void BeginFrame(Color clear)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Scale = Math.Min(w / (float)Canvas.Width, h / (float)Canvas.Height);
@@ -87,7 +90,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
 
     public void CoveredSprite(Sprite sprite, RectF rect) => _sprites.Prepare(sprite, rect);
 
-    public void CachedSprite(Sprite sprite, RectF rect, Platform.Color tint, float rotation)
+    public void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation)
     {
         if (tint.a <= 0.001f) return;
         if (!_sprites.TryDraw(sprite, rect, tint, rotation)) sprite.Draw(this, rect, tint, rotation, 1f);
@@ -109,31 +112,31 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         _premultiplied = false;
     }
 
-    static RColor C(Platform.Color c)
+    static RColor C(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new RColor(r, g, b, a);
     }
 
-    public void Circle(Vector2 center, float radius, Platform.Color color)
+    public void Circle(Vector2 center, float radius, Color color)
     {
         UseStraightBlend();
         Raylib.DrawCircleV(center, radius, C(color));
     }
 
-    public void CircleGradient(Vector2 center, float radius, Platform.Color inner, Platform.Color outer)
+    public void CircleGradient(Vector2 center, float radius, Color inner, Color outer)
     {
         UseStraightBlend();
         Raylib.DrawCircleGradient((int)MathF.Round(center.X), (int)MathF.Round(center.Y), radius, C(inner), C(outer));
     }
 
-    public void Ring(Vector2 center, float innerRadius, float outerRadius, Platform.Color color, float startAngle, float endAngle)
+    public void Ring(Vector2 center, float innerRadius, float outerRadius, Color color, float startAngle, float endAngle)
     {
         UseStraightBlend();
         Raylib.DrawRing(center, innerRadius, outerRadius, startAngle, endAngle, 48, C(color));
     }
 
-    public void Rect(RectF r, Platform.Color color, float cornerRadius, float rotation)
+    public void Rect(RectF r, Color color, float cornerRadius, float rotation)
     {
         UseStraightBlend();
         if (rotation != 0 && cornerRadius <= 0)
@@ -149,7 +152,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
 
     static float Roundness(RectF r, float radius) => Math.Clamp(2 * radius / Math.Max(1, Math.Min(r.width, r.height)), 0, 1);
 
-    public void RectGradient(RectF r, Platform.Color top, Platform.Color bottom, float cornerRadius)
+    public void RectGradient(RectF r, Color top, Color bottom, float cornerRadius)
     {
         UseStraightBlend();
         if (cornerRadius <= 0)
@@ -160,7 +163,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         // Rounded gradient: the corner bands are drawn in thin slices inset along the arc.
         float rad = Math.Min(cornerRadius, Math.Min(r.width, r.height) / 2);
         int slices = Math.Max(2, (int)(rad / 2));
-        Platform.Color At(float y) => Platform.Color.Lerp(top, bottom, (y - r.y) / r.height);
+        Color At(float y) => Color.Lerp(top, bottom, (y - r.y) / r.height);
         void Band(float y0, float y1, float inset) =>
             Raylib.DrawRectangleGradientEx(new Rectangle(r.x + inset, y0, r.width - 2 * inset, y1 - y0), C(At(y0)), C(At(y1)), C(At(y1)), C(At(y0)));
         for (int i = 0; i < slices; i++)
@@ -175,19 +178,19 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         Band(r.y + rad, r.yMax - rad, 0);
     }
 
-    public void RectOutline(RectF r, Platform.Color color, float thickness, float cornerRadius)
+    public void RectOutline(RectF r, Color color, float thickness, float cornerRadius)
     {
         UseStraightBlend();
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.x, r.y, r.width, r.height), Roundness(r, cornerRadius), 12, thickness, C(color));
     }
 
-    public void Line(Vector2 a, Vector2 b, float thickness, Platform.Color color)
+    public void Line(Vector2 a, Vector2 b, float thickness, Color color)
     {
         UseStraightBlend();
         Raylib.DrawLineEx(a, b, thickness, C(color));
     }
 
-    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Platform.Color color)
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         UseStraightBlend();
         // raylib wants counter-clockwise vertices as seen on screen.
@@ -196,7 +199,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         Raylib.DrawTriangle(a, b, c, C(color));
     }
 
-    public void Text(string text, Vector2 topLeft, float size, Platform.Color color, float rotation)
+    public void Text(string text, Vector2 topLeft, float size, Color color, float rotation)
     {
         UseStraightBlend();
         if (_hasFont) Raylib.DrawTextEx(_font, text, topLeft, size, size * 0.02f, C(color));

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Lexitide.Platform.Engine;
+using Color = Lexitide.Platform.Engine.Color;
 
 namespace Lexitide.Platform.RaylibBackend;
 
@@ -114,7 +116,7 @@ internal sealed class SpriteCache
     }
 
     /// <summary>Draws the sprite from its picture, or returns false when the caller must draw its shapes.</summary>
-    public bool TryDraw(Sprite sprite, RectF rect, Platform.Color tint, float rotation)
+    public bool TryDraw(Sprite sprite, RectF rect, Color tint, float rotation)
     {
         if (PictureSizes.For(rect.width, rect.height, _scale) is not { } size) return false;
         var key = new Key(sprite, size.width, size.height);
@@ -183,7 +185,7 @@ internal sealed class SpriteCache
     {
         var picture = new RectF(0, 0, key.width, key.height);
         var probe = new BoundsProbe(_g);
-        key.sprite.Draw(probe, picture, Platform.Color.white, 0, 1f);
+        key.sprite.Draw(probe, picture, Color.white, 0, 1f);
         if (probe.IsEmpty) return new Entry { empty = true, lastUsed = _frame };
         // Shadows and glows may reach past the rectangle; keep them, within reason.
         int reach = Math.Max(key.width, key.height);
@@ -203,7 +205,7 @@ internal sealed class SpriteCache
         // in a place that started out transparent (the default blend would thin its alpha).
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        key.sprite.Draw(_g, new RectF(x + left, y + top, key.width, key.height), Platform.Color.white, 0, 1f);
+        key.sprite.Draw(_g, new RectF(x + left, y + top, key.width, key.height), Color.white, 0, 1f);
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
@@ -284,38 +286,38 @@ internal sealed class SpriteCache
 
         void Disc(Vector2 c, float r) => Add(c - new Vector2(r), c + new Vector2(r));
 
-        public void BeginFrame(Platform.Color clear) { }
+        public void BeginFrame(Color clear) { }
         public void EndFrame() { }
-        public void Circle(Vector2 center, float radius, Platform.Color color) => Disc(center, radius);
-        public void CircleGradient(Vector2 center, float radius, Platform.Color inner, Platform.Color outer) => Disc(center, radius + 1);
-        public void Ring(Vector2 center, float innerRadius, float outerRadius, Platform.Color color, float startAngle, float endAngle) => Disc(center, outerRadius);
+        public void Circle(Vector2 center, float radius, Color color) => Disc(center, radius);
+        public void CircleGradient(Vector2 center, float radius, Color inner, Color outer) => Disc(center, radius + 1);
+        public void Ring(Vector2 center, float innerRadius, float outerRadius, Color color, float startAngle, float endAngle) => Disc(center, outerRadius);
 
-        public void Rect(RectF rect, Platform.Color color, float cornerRadius, float rotation)
+        public void Rect(RectF rect, Color color, float cornerRadius, float rotation)
         {
             if (rotation != 0) Disc(rect.center, new Vector2(rect.width, rect.height).Length() / 2);
             else Add(new Vector2(rect.x, rect.y), new Vector2(rect.xMax, rect.yMax));
         }
 
-        public void RectGradient(RectF rect, Platform.Color top, Platform.Color bottom, float cornerRadius) => Rect(rect, top, cornerRadius, 0);
+        public void RectGradient(RectF rect, Color top, Color bottom, float cornerRadius) => Rect(rect, top, cornerRadius, 0);
 
-        public void RectOutline(RectF rect, Platform.Color color, float thickness, float cornerRadius) =>
+        public void RectOutline(RectF rect, Color color, float thickness, float cornerRadius) =>
             Add(new Vector2(rect.x - thickness, rect.y - thickness), new Vector2(rect.xMax + thickness, rect.yMax + thickness));
 
-        public void Line(Vector2 a, Vector2 b, float thickness, Platform.Color color)
+        public void Line(Vector2 a, Vector2 b, float thickness, Color color)
         {
             var h = new Vector2(thickness / 2);
             Add(Vector2.Min(a, b) - h, Vector2.Max(a, b) + h);
         }
 
-        public void Triangle(Vector2 a, Vector2 b, Vector2 c, Platform.Color color) =>
+        public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
             Add(Vector2.Min(a, Vector2.Min(b, c)), Vector2.Max(a, Vector2.Max(b, c)));
 
-        public void Text(string text, Vector2 topLeft, float size, Platform.Color color, float rotation) =>
+        public void Text(string text, Vector2 topLeft, float size, Color color, float rotation) =>
             Add(topLeft, topLeft + MeasureText(text, size));
 
         public Vector2 MeasureText(string text, float size) => _measure.MeasureText(text, size);
         public void PushClip(RectF rect) { }
         public void PopClip() { }
-        public void CachedSprite(Sprite sprite, RectF rect, Platform.Color tint, float rotation) => sprite.Draw(this, rect, tint, rotation, 1f);
+        public void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation) => sprite.Draw(this, rect, tint, rotation, 1f);
     }
 }

@@ -1,3 +1,5 @@
+using Lexitide.Platform.Engine;
+
 namespace Lexitide.Platform.Services;
 
 /// <summary>One achievement of the player as the game-services platform knows it.</summary>

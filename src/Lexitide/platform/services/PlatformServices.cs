@@ -1,3 +1,5 @@
+using Lexitide.Platform.Engine;
+
 namespace Lexitide.Platform.Services;
 
 /// <summary>

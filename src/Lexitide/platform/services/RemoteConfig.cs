@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Platform.Services;
 

@@ -1,3 +1,5 @@
+using Lexitide.Platform.Engine;
+
 namespace Lexitide.Platform.Services;
 
 /// <summary>How a shown video ended; the numbers are those of the ad network.</summary>

@@ -1,7 +1,10 @@
 using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
 using Lexitide.Boosters;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board.Entry;
 
@@ -210,7 +213,7 @@ public sealed class CurrentWordTests : IDisposable
         var letters = _f.Boards("CAT");
         foreach (var l in letters) { l.Select(); _f.Settle(); }
         var copy = _f.Bar.lettersInScene[1];
-        Assert.Equal(EntryArt.TealText, copy.text!.color with { a = 1 });
+        Assert.Equal(WordEntryBuilder.TealText, copy.text!.color with { a = 1 });
 
         _f.Bar.LetterUnselected(copy);
         Assert.False(letters[1].selected);

@@ -1,9 +1,14 @@
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Level;
-using Lexitide.Platform;
 using Lexitide.Tests.Support;
+using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Scoring;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Level;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Board.Entry;
 
@@ -118,8 +123,8 @@ public sealed class BonusAnimationsTests : IDisposable
 
     public BonusAnimationsTests()
     {
-        Lexitide.Level.LevelStartUp.LinkBoard();
-        Lexitide.Board.Letter.letterScores = new() { ["a"] = 1 };
+        LevelStartUp.LinkBoard();
+        Letter.letterScores = new() { ["a"] = 1 };
         _pool = LettersPool.Create(null, 10);
         _bonus = new GameObject("Bonus").AddComponent<BonusAnimations>();
         Prefab P(string n) => new(n, () => { _made.Add(n); return new GameObject(n); });
@@ -136,7 +141,7 @@ public sealed class BonusAnimationsTests : IDisposable
 
     Letter Make(LetterType type, int column = 0)
     {
-        var l = _pool.GetLetter().GetComponent<Lexitide.Board.Letter>()!;
+        var l = _pool.GetLetter().GetComponent<Letter>()!;
         l.letter = "A";
         l.type = type;
         l.column = column;
@@ -239,7 +244,7 @@ public sealed class BestWordViewsTests : IDisposable
     {
         var row = new GameObject("Row").AddComponent<WordLayoutGroup>();
         row.height = 50;
-        row.bestWordScoreViewPrefab = EntryArt.BestWordTile;
+        row.bestWordScoreViewPrefab = WordEntryBuilder.BestWordTile;
         var word = BestWord.Deserialize(string.Join(",", "lighthousing".Select((c, i) => $"{i}:0:0:{c}:1")));
         row.LayoutWord(word.letters);
         Assert.Equal(500, row.width);
@@ -261,7 +266,7 @@ public sealed class BestWordViewsTests : IDisposable
     [InlineData("0:0:0:a:0", "DEFAULT", false)]
     public void A_tile_shows_the_background_of_its_type_ink_as_plain_and_no_badge_for_no_value(string letter, string background, bool badge)
     {
-        var view = EntryArt.BestWordTile.Instantiate().GetComponent<BestWordLetterView>()!;
+        var view = WordEntryBuilder.BestWordTile.Instantiate().GetComponent<BestWordLetterView>()!;
         view.UpdateLayout(BestWordLetter.Deserialize(letter));
         Assert.Equal(new[] { background }, view.sprites.Where(s => s.background!.activeSelf).Select(s => s.type.ToString()));
         Assert.Equal(badge, view.scoreContainer!.activeSelf);

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
 using Lexitide.Tests.Board.Words;
 using Lexitide.Tests.Support;
+using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
+using Lexitide.Level;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Board.Entry;
 
@@ -26,14 +29,14 @@ sealed class EntryFixture : IDisposable
     {
         BoardHooks.Reset();
         // The level fills the board's hooks as its scene does.
-        Lexitide.Level.LevelStartUp.LinkBoard();
+        LevelStartUp.LinkBoard();
         WordEntryHooks.Reset();
         _words = new WordsFixture(new Dictionary<string, string> { ["rawDictionary"] = dictionary });
         new GameObject("Main Camera").AddComponent<Camera>();
         Letter.letterScores = new() { ["c"] = 3, ["a"] = 1, ["t"] = 1, ["s"] = 1, ["x"] = 8, ["q"] = 10 };
         Manager = _words.Loaded();
         Pool = LettersPool.Create(null, 30);
-        Bar = EntryArt.WordBar(new GameObject("Level"), new Vector2(0, 3));
+        Bar = WordEntryBuilder.WordBar(new GameObject("Level"), new Vector2(0, 3));
         Host.Step();
         Heard.Listen<bool>(WordsManager.IsValidWordChangedMessage).Listen(WordsManager.EmptyWordMessage)
              .Listen<string>(WordsManager.TutorialEventMessage);

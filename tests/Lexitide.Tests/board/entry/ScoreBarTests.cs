@@ -1,9 +1,11 @@
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Level;
-using Lexitide.Platform;
 using Lexitide.Tests.Support;
+using Lexitide.Board.Entry;
+using Lexitide.Foundation.Core;
+using Lexitide.Level;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Board.Entry;
 

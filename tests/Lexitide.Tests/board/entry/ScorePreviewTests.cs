@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Board.Entry;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board.Entry;
 
@@ -14,8 +15,8 @@ public sealed class ScorePreviewTests : IDisposable
     public ScorePreviewTests()
     {
         LevelsManager.Instance!.selectedLevel = new LevelData { scoreGoal = 10, scoreSecondStar = 20, scoreThirdStar = 90 };
-        _score = EntryArt.ScoreBar(new GameObject("Hud"), new Vector2(0.5f, 5.5f), new Vector2(-2.7f, 5.5f), out var previewBar);
-        _preview = EntryArt.Preview(_score, previewBar, 0.5f);
+        _score = WordEntryBuilder.ScoreBar(new GameObject("Hud"), new Vector2(0.5f, 5.5f), new Vector2(-2.7f, 5.5f), out var previewBar);
+        _preview = WordEntryBuilder.Preview(_score, previewBar, 0.5f);
         _f.Host.Step();
     }
 

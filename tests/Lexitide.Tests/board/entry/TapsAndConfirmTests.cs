@@ -1,7 +1,12 @@
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Board.Entry;
+using Lexitide.Board.Words;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 using Lexitide.Services;
 
 namespace Lexitide.Tests.Board.Entry;
@@ -22,9 +27,9 @@ public sealed class TapsAndConfirmTests : IDisposable
         _taps.wordContainer = _f.Bar;
         var ui = UiKit.ScreenRoot("Popovers");
         UiKit.PopoverFrame<SuggestWordPopover>(ui, "Proposal", "?", new Vector2(4, 3), out _proposal);
-        _confirm = EntryArt.Confirm(scene, new Vector2(0, -5), _proposal);
-        _delete = EntryArt.RoundButton(scene, "Delete", new Vector2(2.5f, -5), 1, new BackspaceGlyph(), Theme.SeaTop, Theme.SeaDeep);
-        _deleteAll = EntryArt.RoundButton(scene, "DeleteAll", new Vector2(-2.5f, -5), 1, new BackspaceGlyph { all = true }, Theme.Coral, Theme.CoralDark);
+        _confirm = WordEntryBuilder.Confirm(scene, new Vector2(0, -5), _proposal);
+        _delete = WordEntryBuilder.RoundButton(scene, "Delete", new Vector2(2.5f, -5), 1, new BackspaceGlyph(), Theme.SeaTop, Theme.SeaDeep);
+        _deleteAll = WordEntryBuilder.RoundButton(scene, "DeleteAll", new Vector2(-2.5f, -5), 1, new BackspaceGlyph { all = true }, Theme.Coral, Theme.CoralDark);
         _ok = scene.AddComponent<OkTapRecognizer>();
         _ok.deleteButton = _delete;
         _ok.deleteAllButton = _deleteAll;

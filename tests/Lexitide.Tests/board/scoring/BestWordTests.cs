@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Board.Scoring;
 
 namespace Lexitide.Tests.Board.Scoring;
 

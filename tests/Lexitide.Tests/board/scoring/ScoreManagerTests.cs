@@ -1,6 +1,7 @@
 using Lexitide.Board;
+using Lexitide.Board.Scoring;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Board.Scoring;
 

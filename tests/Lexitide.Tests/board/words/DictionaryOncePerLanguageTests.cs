@@ -1,7 +1,13 @@
 using Lexitide.Board;
+using Lexitide.Board.Words;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Board.Words;
 
@@ -69,7 +75,7 @@ public sealed class DictionaryOncePerLanguageTests : IDisposable
         MultiUserPlayerPrefs.Init();
         var heard = new List<string>();
         Callback onWords = () => heard.Add("WordsLoaded");
-        Messenger.AddListener(WordsManager.WordsLoadedMessage, onWords);
+        Messenger.AddListener(HomeUIManager.WordsLoadedMessage, onWords);
         try
         {
             var m = WordsManager.Instance!;
@@ -80,7 +86,7 @@ public sealed class DictionaryOncePerLanguageTests : IDisposable
             // Its own run starts, in the text's order, whatever an earlier search shuffled.
             Assert.Equal(new[] { 1, 10 }, m.RandomShortcutIndexes);
         }
-        finally { Messenger.RemoveListener(WordsManager.WordsLoadedMessage, onWords); }
+        finally { Messenger.RemoveListener(HomeUIManager.WordsLoadedMessage, onWords); }
         Assert.Equal(1, WordsManager.ReadCount - reads);
     }
 

@@ -1,6 +1,9 @@
 using System.Text;
-using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board.Words;
 
@@ -182,9 +185,9 @@ public sealed class DictionaryTests
         using var f = On(Small);
         bool? ready = null;
         Callback c = () => ready = WordsManager.Instance!.IsInitialized();
-        Messenger.AddListener(WordsManager.WordsLoadedMessage, c);
+        Messenger.AddListener(HomeUIManager.WordsLoadedMessage, c);
         try { f.Loaded(); }
-        finally { Messenger.RemoveListener(WordsManager.WordsLoadedMessage, c); }
+        finally { Messenger.RemoveListener(HomeUIManager.WordsLoadedMessage, c); }
 
         Assert.True(ready);
     }
@@ -232,7 +235,7 @@ public sealed class DictionaryTests
     {
         using var f = On(Small);
         var m = f.Loaded();
-        File.WriteAllText(Path.Combine(Lexitide.Platform.Resources.Root, "rawDictionary.txt"), ",dog,");
+        File.WriteAllText(Path.Combine(Resources.Root, "rawDictionary.txt"), ",dog,");
 
         m.ReloadWords();
         f.Host.StepUntil(m.IsInitialized, 5);

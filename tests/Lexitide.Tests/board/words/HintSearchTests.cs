@@ -1,5 +1,5 @@
-using Lexitide.Board;
-using Lexitide.Platform;
+using Lexitide.Board.Words;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board.Words;
 

@@ -1,4 +1,4 @@
-using Lexitide.Foundation;
+using Lexitide.Foundation.Localization;
 
 namespace Lexitide.Tests.Board.Words;
 

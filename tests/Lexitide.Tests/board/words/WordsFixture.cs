@@ -1,6 +1,10 @@
-using Lexitide.Board;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Board.Words;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Board.Words;
 
@@ -35,8 +39,8 @@ sealed class WordsFixture : IDisposable
         Resources.UnloadUnusedAssets();
         Host = new HeadlessHost();
         MultiUserPlayerPrefs.Init();
-        Listen<float>(WordsManager.PartialLoadMessage, PartialLoads.Add);
-        Listen(WordsManager.WordsLoadedMessage, () => Heard.Add("WordsLoaded"));
+        Listen<float>(LoadingManager.PartialLoadMessage, PartialLoads.Add);
+        Listen(HomeUIManager.WordsLoadedMessage, () => Heard.Add("WordsLoaded"));
         Listen<string>(WordsManager.WordFoundMessage, w => Heard.Add("WordFound " + w));
         Listen(WordsManager.WordNotFoundMessage, () => Heard.Add("WordNotFound"));
         Listen<string>("BugDetected", Bugs.Add);

@@ -1,10 +1,14 @@
-using Lexitide.Board;
-using Lexitide.Boosters.Hints;
-using Lexitide.Foundation;
-using Lexitide.Level;
 using Lexitide.Platform;
-using Lexitide.Platform.Services;
 using Lexitide.Tests.Level.Play;
+using Lexitide.Board;
+using Lexitide.Board.Words;
+using Lexitide.Boosters.Hints;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
+using Lexitide.Platform.Services;
 
 namespace Lexitide.Tests.Boosters.Hints;
 
@@ -31,7 +35,7 @@ sealed class HintsFixture : IDisposable
         Popover = Button.hintsPopover!;
         Suggestion = GameObject.FindObjectOfType<WordsSuggestion>()!;
         Listen(HintsMessages.HintsOpened, () => Heard.Add(HintsMessages.HintsOpened));
-        Listen<string>(HintsMessages.TutorialEvent, e => Heard.Add("TutorialEvent " + e));
+        Listen<string>(WordsManager.TutorialEventMessage, e => Heard.Add("TutorialEvent " + e));
         Listen<string>(HintsMessages.WordSuggested, w => Heard.Add("WordSuggested " + w));
         if (fill)
         {

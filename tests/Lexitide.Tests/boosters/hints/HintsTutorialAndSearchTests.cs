@@ -1,9 +1,12 @@
-using Lexitide.Board;
-using Lexitide.Boosters.Hints;
-using Lexitide.Config;
-using Lexitide.Foundation;
 using Lexitide.Platform;
 using Lexitide.Tests.Board.Words;
+using Lexitide.Board.Words;
+using Lexitide.Boosters.Hints;
+using Lexitide.Config;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Boosters.Hints;
 

@@ -1,9 +1,15 @@
+using Lexitide.Platform;
 using Lexitide.Board;
+using Lexitide.Board.Words;
+using Lexitide.Boosters;
 using Lexitide.Boosters.Hints;
 using Lexitide.Config;
 using Lexitide.Economy;
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 using Lexitide.Services;
 
 namespace Lexitide.Tests.Boosters.Hints;
@@ -61,7 +67,7 @@ public sealed class WordSuggestionButtonTests
         f.Found(f.BoardWord(6));
         f.RunFor(0.5f);
         Assert.Equal(f.Button.visiblePosition, f.Button.transform.localPosition);
-        Messenger.Broadcast(HintsMessages.ShuffleStarted);
+        Messenger.Broadcast(BoostersMessages.ShuffleStarted);
         f.RunFor(0.5f);
         Assert.Equal(f.Button.hiddenPosition, f.Button.transform.localPosition);
     }

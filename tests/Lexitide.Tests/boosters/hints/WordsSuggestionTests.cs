@@ -1,7 +1,8 @@
-using Lexitide.Board;
-using Lexitide.Boosters.Hints;
-using Lexitide.Foundation;
 using Lexitide.Platform;
+using Lexitide.Board;
+using Lexitide.Board.Words;
+using Lexitide.Boosters.Hints;
+using Lexitide.Foundation.Core;
 
 namespace Lexitide.Tests.Boosters.Hints;
 
@@ -30,7 +31,7 @@ public sealed class WordsSuggestionTests
         var word = f.BoardWord(3);
         f.Found(word);
         Assert.True(f.Suggestion.holdsWord);
-        Messenger.Broadcast(HintsMessages.SpawnFinished);
+        Messenger.Broadcast(BoardMessages.SpawnFinished);
         return word;
     }
 

@@ -26,7 +26,7 @@ public sealed class HardCodedTextTests
         ("HomeScreen.cs", "Reset"),
         ("HomeScreen.cs", "Words"),
         // "x3" under a gift's item is a count, not a word.
-        ("DailyChallenge.cs", "x"),
+        ("ChallengeGift.cs", "x"),
         // Said only when the table has lost its key, so that the count is never left bare.
         ("BestWordViews.cs", "letters"),
     };

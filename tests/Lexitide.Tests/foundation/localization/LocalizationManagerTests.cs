@@ -1,10 +1,12 @@
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
-using Lexitide.Config;
-using Lexitide.Foundation;
-using Lexitide.Platform;
 using Lexitide.Tests.Config;
+using Lexitide.Config;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Foundation.Localization;
 

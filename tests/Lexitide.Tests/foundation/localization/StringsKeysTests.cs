@@ -1,8 +1,10 @@
 using System.Text.RegularExpressions;
-using Lexitide.Config;
-using Lexitide.Foundation;
 using Lexitide.Tests.Config;
 using Lexitide.Tests.Support;
+using Lexitide.Config;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Foundation.Localization;
 
@@ -62,7 +64,7 @@ public sealed class StringsKeysTests : IDisposable
 
     static HashSet<string> TableKeys()
     {
-        var text = Lexitide.Platform.Resources.LoadText("strings")!;
+        var text = Resources.LoadText("strings")!;
         return ConfigFileFormats.LinesUpToEmpty(text, 1).Select(l => l.Split(',')[0]).ToHashSet(StringComparer.Ordinal);
     }
 

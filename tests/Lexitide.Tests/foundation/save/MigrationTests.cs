@@ -1,4 +1,4 @@
-using Lexitide.Foundation;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Tests.Foundation.Save;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Tests.Foundation.Save;
 

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Save;
 
 namespace Lexitide.Tests.Foundation.Save;
 

@@ -1,6 +1,7 @@
 using Lexitide.Economy;
+using Lexitide.Foundation;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Foundation.Shell;
 
@@ -19,7 +20,7 @@ public sealed class MapStandInTests : IDisposable
         first.stars = 2;
         first.maxScore = 500;
         LevelsManager.Instance.SaveLevel(first);
-        _f.Host.World.LoadScene(Lexitide.Foundation.Scenes.Map);
+        _f.Host.World.LoadScene(Scenes.Map);
         _f.Host.Step(5);
         int livesBefore = LivesManager.Instance!.livesAvailable;
 

@@ -1,5 +1,5 @@
-using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Foundation.Shell;
 

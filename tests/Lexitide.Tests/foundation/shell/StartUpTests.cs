@@ -1,6 +1,13 @@
+using Lexitide.Board;
 using Lexitide.Config;
 using Lexitide.Foundation;
-using Lexitide.Platform;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
+using Lexitide.Level.End;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Foundation.Shell;
 
@@ -144,7 +151,7 @@ public sealed class StartUpTests : IDisposable
         f.Host.StepUntil(() => !LoadingManager.Instance!.IsCovering, 200);
         f.Host.Press(GameKey.Back);
         f.Host.Step(15);
-        var pause = GameObject.Find("PausePopover")!.GetComponent<Lexitide.Level.End.PausePopover>()!;
+        var pause = GameObject.Find("PausePopover")!.GetComponent<PausePopover>()!;
         Assert.True(pause.IsShown());
         Assert.Equal(Scenes.Game, f.Host.World.ActiveSceneName);
 
@@ -180,7 +187,7 @@ public sealed class StartUpTests : IDisposable
             "MultiUserPlayerPrefs.Init", "LocalizationManager.Init", "WordsManager.Init", "FTUEStep 1",
             "AppVersion.LoadVersion", "ConfigFilesManager.UpdateAll", "DifficultyManager.Init",
         }, steps);
-        Assert.NotEmpty(Lexitide.Board.DifficultyManager.Instance!.difficulties);
+        Assert.NotEmpty(DifficultyManager.Instance!.difficulties);
         Assert.Equal("1.0.0", AppVersion.appVersion?.Trim());
         Assert.Equal("Play", LocalizationManager.Instance!.GetText("PLAY_BUTTON"));
         // The refresh asked every configuration file, so each one is in memory from now on.

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Lexitide.Tests.Foundation.Shell;
 using Lexitide.Config;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Level.Connect;
-using Lexitide.Platform;
-using Lexitide.Tests.Foundation.Shell;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Level.Connect;
 

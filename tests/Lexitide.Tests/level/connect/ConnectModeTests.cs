@@ -1,7 +1,7 @@
 using System.Numerics;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Level.Connect;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Level.Connect;
 

@@ -1,8 +1,10 @@
+using Lexitide.Boosters;
 using Lexitide.Foundation;
-using Lexitide.Level.Connect;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
-using Lexitide.Map;
-using Lexitide.Platform;
+using Lexitide.Level.Connect;
 
 namespace Lexitide.Tests.Level.Connect;
 
@@ -170,10 +172,10 @@ public sealed class DailyChallengeTests : IDisposable
     [Fact]
     public void The_gift_reaches_the_power_up_stock_as_one_shuffle_and_shows_one_item()
     {
-        var stock = Lexitide.Boosters.PowerUpsManager.Instance!;
-        int before = Math.Max(0, stock.PowerUpsAvailable(Lexitide.Boosters.PowerUpType.SHUFFLE));
+        var stock = PowerUpsManager.Instance!;
+        int before = Math.Max(0, stock.PowerUpsAvailable(PowerUpType.SHUFFLE));
         DailyChallengeLinks.Grant(DailyChallengeGameManager.GiftRecord().treasure!);
-        Assert.Equal(before + 1, stock.PowerUpsAvailable(Lexitide.Boosters.PowerUpType.SHUFFLE));
+        Assert.Equal(before + 1, stock.PowerUpsAvailable(PowerUpType.SHUFFLE));
 
         Enter();
         var gift = ConnectGameScene.BuildGift(_p.root);

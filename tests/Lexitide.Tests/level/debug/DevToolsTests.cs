@@ -1,10 +1,13 @@
+using Lexitide.Tests.Foundation.Shell;
+using Lexitide.Tests.Level.Play;
 using Lexitide.Foundation;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
 using Lexitide.Level.Debug;
 using Lexitide.Level.Editor;
-using Lexitide.Platform;
-using Lexitide.Tests.Foundation.Shell;
-using Lexitide.Tests.Level.Play;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Level.Debug;
 

@@ -1,10 +1,15 @@
+using Lexitide.Tests.Level.Play;
 using Lexitide.Board;
 using Lexitide.Economy;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
+using Lexitide.Foundation.Save;
+using Lexitide.Foundation.Shell;
 using Lexitide.Level;
 using Lexitide.Level.End;
-using Lexitide.Platform;
-using Lexitide.Tests.Level.Play;
+using Lexitide.Map;
+using Lexitide.Platform.Engine;
+using Lexitide.Services;
 
 namespace Lexitide.Tests.Level.End;
 
@@ -281,13 +286,74 @@ public sealed class EndScreensTests : IDisposable
         else Assert.Equal("12", popOut.levelText.text);
     }
 
+    static bool Inside(RectF inner, RectF outer) =>
+        inner.x >= outer.x && inner.xMax <= outer.xMax && inner.y >= outer.y && inner.yMax <= outer.yMax;
+
+    static bool Overlap(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    [Fact]
+    public void The_win_panel_shows_a_rank_medal_an_avatar_a_named_percent_the_best_score_by_its_caption_and_the_crab_inside_its_face()
+    {
+        var fx = Scene(number: 12);
+        // The texts as the player reads them, from the shipped table.
+        LocalizationManager.Instance!.SetLanguage(SupportedLanguages.EN);
+        var popOut = Find<LevelFinishedPopOut>(fx);
+        fx.Host.Step(2);
+        fx.Level.maxScore = 345;
+        popOut.gameObject.SetActive(true);
+        popOut.Show(new LevelData { number = 12, stars = 2 }, new GameStatistics { score = 345 });
+        var panel = popOut.gameObject.FindChild("Panel")!;
+        var face = panel.FindChild("Face")!.GetComponent<SpriteRenderer>()!;
+        var friends = panel.FindChild("SocialRank")!.FindChild("Back")!.GetComponent<SpriteRenderer>()!;
+        var crab = popOut.crab!.gameObject.GetComponentsInChildren<SpriteRenderer>();
+        // Through the whole hop, frame by frame.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            fx.Host.Step();
+            foreach (var part in crab)
+            {
+                Assert.True(Inside(part.bounds, face.bounds), $"the crab's {part.gameObject.name} sticks out of the panel at frame {frame}");
+                Assert.False(Overlap(part.bounds, friends.bounds), $"the crab's {part.gameObject.name} hops into the friends' board at frame {frame}");
+            }
+        }
+
+        Assert.IsType<RankMedalSprite>(popOut.rankImage!.sprite);
+        Assert.IsType<AvatarSprite>(panel.FindChild("ConnectPrompt")!.FindChild("Picture")!.GetComponent<SpriteRenderer>()!.sprite);
+
+        var label = panel.FindChild("RankProgressLabel")!.GetComponent<TextRenderer>()!;
+        Assert.Equal("Rank progress", label.text);
+        Assert.True(label.bounds.y > popOut.rankProgressionText!.bounds.yMax - 0.05f || label.bounds.xMax < popOut.rankProgressionText.bounds.x,
+            "the percent's label does not stand over the bar");
+
+        var caption = panel.FindChild("Best")!.GetComponent<TextRenderer>()!;
+        var best = panel.FindChild("BestScore")!.GetComponent<TextRenderer>()!;
+        Assert.Equal("345", best.text);
+        // On the caption's line, just after it.
+        Assert.InRange(best.bounds.x - caption.bounds.xMax, 0.02f, 0.3f);
+        Assert.InRange(best.bounds.center.Y - caption.bounds.center.Y, -0.05f, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(1, "level 12 won with 1 star and 345 points")]
+    [InlineData(3, "level 12 won with 3 stars and 345 points")]
+    public void The_win_is_logged_in_plain_words(int stars, string line)
+    {
+        var fx = Scene(number: 12);
+        var popOut = Find<LevelFinishedPopOut>(fx);
+        fx.Host.Step(2);
+        popOut.gameObject.SetActive(true);
+        using var log = new Lexitide.Tests.Foundation.LogCapture();
+        popOut.Show(new LevelData { number = 12, stars = stars }, new GameStatistics { score = 345 });
+        Assert.Contains("[LevelFinishedPopOut] " + line, log.At(LogLevel.Info));
+    }
+
     [Theory]
     [InlineData(11, 21, 11, 10)]
     [InlineData(11, 21, 10, 5)]
     [InlineData(11, 21, 30, 100)]
     [InlineData(1, 11, 5, 50)]
     public void Rank_progress_is_cut_to_whole_percent_between_5_and_100(int min, int max, int current, int expected) =>
-        Assert.Equal(expected, LevelFinishedPopOut.RankProgress(current, new Lexitide.Map.UserProfileRank { minLevel = min, maxLevel = max }));
+        Assert.Equal(expected, LevelFinishedPopOut.RankProgress(current, new UserProfileRank { minLevel = min, maxLevel = max }));
 
     [Theory]
     [InlineData(1, 0, 13)]
@@ -312,6 +378,21 @@ public sealed class EndScreensTests : IDisposable
         Messenger.Broadcast("GameWon", new GameStatistics());
         Assert.Equal(count - 1, back.Count);
         Assert.True(back.Remove(other));
+    }
+
+    [Fact]
+    public void The_support_desk_log_lists_the_players_tags()
+    {
+        Scene();
+        MultiUserPlayerPrefs.SetString(PausePopover.PayerTypeKey, "payer", save: false);
+        try
+        {
+            using var log = new Lexitide.Tests.Foundation.LogCapture();
+            new LoggedSupportDesk().ShowFAQs(PausePopover.SupportMetadata());
+            var line = Assert.Single(log.At(LogLevel.Info), l => l.StartsWith("[Support]"));
+            Assert.Contains("hs-tags=[payer]", line);
+        }
+        finally { MultiUserPlayerPrefs.DeleteKey(PausePopover.PayerTypeKey); }
     }
 
     [Fact]

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Board.Scoring;
+using Lexitide.Foundation.Core;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Level.Play;
 
@@ -199,7 +201,7 @@ public sealed class DisplaysTests : IDisposable
         var g = new GameObject("Rescue");
         var c = g.AddComponent<RescueCounter>();
         c.container = new GameObject("Container", g);
-        c.rescuePrefabs.Add(new RescueCounterPicture { sprite = RescueSprite.SPRITE3, prefab = new Lexitide.Board.Prefab("P", () => new GameObject("Picture")) });
+        c.rescuePrefabs.Add(new RescueCounterPicture { sprite = RescueSprite.SPRITE3, prefab = new Prefab("P", () => new GameObject("Picture")) });
         c.Initialize(RescueConfig.CreateRescueConfig("0-0-1;0-1-2;0-3-2"));
         Assert.Single(c.container.children);
         c.Hide();

@@ -1,5 +1,6 @@
 using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Economy;
+using Lexitide.Foundation.Save;
 using Lexitide.Level;
 
 namespace Lexitide.Tests.Level.Play;

@@ -1,6 +1,7 @@
 using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Level;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Level.Play;
 
@@ -71,13 +72,13 @@ public sealed class MoveTests
     {
         using var f = Ready();
         var removedAt = new List<float>();
-        Callback<Letter> onRemoved = _ => removedAt.Add(Lexitide.Platform.Time.time);
+        Callback<Letter> onRemoved = _ => removedAt.Add(Time.time);
         Messenger.AddListener("LetterRemoved", onRemoved);
         try
         {
             var word = f.Row(4).Take(4).ToList();
             foreach (var l in word) l.Select();
-            float start = Lexitide.Platform.Time.time;
+            float start = Time.time;
             Messenger.Broadcast("WordSubmitted", word, word.Cast<object>().ToList(), true);
             Assert.True(f.Gm.moveRunning);
             f.Host.StepUntil(() => !f.Gm.moveRunning, 100, 0.01f);

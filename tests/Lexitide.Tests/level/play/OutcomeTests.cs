@@ -1,5 +1,7 @@
-using Lexitide.Board;
-using Lexitide.Foundation;
+using Lexitide.Board.Words;
+using Lexitide.Economy;
+using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Save;
 using Lexitide.Level;
 
 namespace Lexitide.Tests.Level.Play;

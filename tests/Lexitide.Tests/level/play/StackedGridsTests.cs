@@ -1,6 +1,6 @@
 using Lexitide.Board;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Level.Play;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Lexitide.Foundation;
+using Lexitide.Foundation.Core;
 using Lexitide.Level;
 using Lexitide.Level.Scenery;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Level.Scenery;
 

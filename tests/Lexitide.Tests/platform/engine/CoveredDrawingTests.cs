@@ -1,6 +1,7 @@
 using System.Numerics;
-using Lexitide.Platform;
 using Lexitide.Tests.Support;
+using Lexitide.Board;
+using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Platform.Engine;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Lexitide.Board.Art;
-using Lexitide.Platform;
 using Lexitide.Tests.Support;
+using Lexitide.Board.Art;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Platform.Engine;
 

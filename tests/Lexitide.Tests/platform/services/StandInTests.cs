@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 using Lexitide.Platform.Services;
 
 namespace Lexitide.Tests.Platform.Services;

@@ -1,4 +1,4 @@
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine.Animation;
 
 /// <summary>What a track of a clip drives on its object.</summary>
 public enum AnimatedProperty

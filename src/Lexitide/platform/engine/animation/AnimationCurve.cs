@@ -1,4 +1,4 @@
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine.Animation;
 
 /// <summary>
 /// One key of a curve. Tangents are slopes (value per unit of time) on each side of the key;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine.Animation;
 
 /// <summary>
 /// Plays the named states of an <see cref="AnimatorController"/> on its object and descendants.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine.Animation;
 
 /// <summary>
 /// A smooth curve through its control points (Catmull-Rom tangents: each point's direction is

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Lexitide.Foundation.Shell;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine.Animation;
 
 /// <summary>
 /// Timed steps that blend a property from its value when the step starts to a target over a fixed

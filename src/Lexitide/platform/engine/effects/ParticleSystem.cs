@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lexitide.Platform.Engine.Animation;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine.Effects;
 
 public enum ParticleShape
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine.Effects;
 
 /// <summary>
 /// Dims the whole canvas except a circle of light that fades softly into the dimming: the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexitide.Platform;
+namespace Lexitide.Platform.Engine.Effects;
 
 /// <summary>
 /// Bands of moving water: each band is filled from a wavy top edge down to the bottom of the

@@ -1,4 +1,5 @@
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Tests.Platform.Engine.Animation;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lexitide.Platform;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Engine.Effects;
+using Lexitide.Platform.Hosts;
 
 namespace Lexitide.Tests.Platform.Engine.Effects;
 

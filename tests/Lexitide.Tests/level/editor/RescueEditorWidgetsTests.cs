@@ -1,8 +1,10 @@
 using Lexitide.Board;
 using Lexitide.Level;
-using Lexitide.Platform;
+using Lexitide.Level.Editor;
+using Lexitide.Platform.Engine;
+using Lexitide.Platform.Hosts;
 
-namespace Lexitide.Tests.Level.Play;
+namespace Lexitide.Tests.Level.Editor;
 
 /// <summary>The level editor's rescue rows and picture buttons.</summary>
 public sealed class RescueEditorWidgetsTests : IDisposable
@@ -10,27 +12,25 @@ public sealed class RescueEditorWidgetsTests : IDisposable
     readonly HeadlessHost _host = new();
     public void Dispose() => _host.Dispose();
 
-    static GameObject Row()
+    static RescueItemController Row(GameObject parent)
     {
-        var g = new GameObject("Row");
+        var g = new GameObject("Row", parent);
         var row = g.AddComponent<RescueItemController>();
-        row.movesInputField = new GameObject("Moves", g).AddComponent<TextRenderer>();
+        row.movesInputField = g.AddComponent<EditorNumberField>();
         row.orderText = new GameObject("Order", g).AddComponent<TextRenderer>();
         var b = new GameObject("Button", g).AddComponent<RescueSpriteButton>();
-        foreach (var s in Enum.GetValues<RescueSprite>()) b.configurations.Add(new RescueSpriteButtonConfiguration { type = s });
+        foreach (var s in Enum.GetValues<RescueSprite>()) b.configurations.Add(new CyclingConfiguration<RescueSprite>(s, null));
         row.button = b;
-        return g;
+        return row;
     }
 
     RescueItemsController List()
     {
         var g = new GameObject("Rescue");
         var rows = new GameObject("Rows", g);
-        var first = Row();
-        first.SetParent(rows, false);
         var c = g.AddComponent<RescueItemsController>();
-        c.firstItem = first.GetComponent<RescueItemController>();
-        c.rowTemplate = new Prefab("Row", Row);
+        c.firstItem = Row(rows);
+        c.makeRow = Row;
         _host.Step();
         return c;
     }
@@ -43,7 +43,7 @@ public sealed class RescueEditorWidgetsTests : IDisposable
         c.SetConfig(config);
 
         Assert.Equal(new[] { 2, 4, 6 }, config.rescueItems.Select(i => i.numWordsNeeded));
-        var rows = c._items.Skip(1).ToList();
+        var rows = c.items.Skip(1).ToList();
         Assert.Equal(new[] { "2", "4", "6" }, rows.Select(r => r.movesInputField!.text));
         Assert.Equal(new[] { "2", "3", "4" }, rows.Select(r => r.orderText!.text));
         Assert.Equal(new[] { RescueSprite.SPRITE1, RescueSprite.SPRITE5, RescueSprite.SPRITE3 }, rows.Select(r => r.button!.GetRescueSprite()));
@@ -55,11 +55,11 @@ public sealed class RescueEditorWidgetsTests : IDisposable
         var c = List();
         c.Add();
         Assert.True(c.firstItem!.gameObject.activeSelf);
-        Assert.Single(c._items);
+        Assert.Single(c.items);
         c.Add();
-        Assert.Equal(2, c._items.Count);
-        c._items[1].Remove();
-        Assert.Single(c._items);
+        Assert.Equal(2, c.items.Count);
+        c.items[1].Remove();
+        Assert.Single(c.items);
     }
 
     [Fact]
@@ -70,8 +70,9 @@ public sealed class RescueEditorWidgetsTests : IDisposable
         _host.Step();
         Assert.Equal(RescueSprite.SPRITE1, empty.GetRescueSprite());
 
-        var b = Row().GetComponentInChildren<RescueSpriteButton>()!;
+        var b = Row(new GameObject("Rows")).button!;
         _host.Step();
+        Assert.Equal(0, b._currentIndex);
         Assert.Equal(RescueSprite.SPRITE1, b.GetRescueSprite());
         for (int i = 0; i < 5; i++) b.Next();
         Assert.Equal(RescueSprite.SPRITE1, b.GetRescueSprite());
