@@ -15,9 +15,9 @@ namespace Lexitide.Boosters.Hints;
 /// </summary>
 public static class HintsScene
 {
-    /// <summary>Where the button waits before it is placed beyond the right edge: beside the word bar, below it.</summary>
-    public static readonly Vector2 ButtonPos = new(4.3f, 2.45f);
-    public static readonly Vector2 ButtonSize = new(1.25f, 1.25f);
+    /// <summary>Where the button waits before it is placed beyond the right edge: on the sand, right of the delete key.</summary>
+    public static readonly Vector2 ButtonPos = new(4.3f, -5.1f);
+    public static readonly Vector2 ButtonSize = new(1.15f, 1.15f);
     public static readonly Vector2 PopoverSize = new(6.6f, 8.4f);
     public static readonly Vector2 TierSize = new(5.6f, 1.55f);
     public const float FirstTierY = 1.55f;

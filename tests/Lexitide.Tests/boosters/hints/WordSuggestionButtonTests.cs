@@ -55,7 +55,7 @@ public sealed class WordSuggestionButtonTests
         Assert.Equal(!shown, f.Button.isDisabled);
         Assert.Equal(shown, f.Button.isShownPosition);
         if (!shown) Assert.Equal(start, f.Button.transform.localPosition);
-        else Assert.Equal(f.Button.hiddenPosition.X - 1.25f, f.Button.visiblePosition.X, 3);
+        else Assert.Equal(f.Button.hiddenPosition.X - HintsScene.ButtonSize.X, f.Button.visiblePosition.X, 3);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class WordSuggestionButtonTests
     {
         using var f = new HintsFixture();
         var cam = Camera.main!;
-        Assert.Equal(cam.ViewportToWorldPoint(new System.Numerics.Vector2(1, 0)).X + 1.25f / 2, f.Button.transform.position.X, 3);
+        Assert.Equal(cam.ViewportToWorldPoint(new System.Numerics.Vector2(1, 0)).X + HintsScene.ButtonSize.X / 2, f.Button.transform.position.X, 3);
         f.Found(f.BoardWord(6));
         f.RunFor(0.5f);
         Assert.Equal(f.Button.visiblePosition, f.Button.transform.localPosition);
@@ -297,5 +297,24 @@ public sealed class WordSuggestionButtonTests
         f.RunFor(3f);
 
         Assert.Equal("", f.Bar);
+    }
+}
+
+public sealed class HintSearchOnTheBoardTests
+{
+    [Fact]
+    public void A_settled_board_is_searched_a_few_seconds_later_for_the_three_tiers()
+    {
+        using var f = new HintsFixture();
+        var answers = new List<string>();
+        f.Listen<string>(WordsManager.WordFoundMessage, w => answers.Add(w));
+        f.Listen(WordsManager.WordNotFoundMessage, () => answers.Add("-"));
+        Messenger.Broadcast(BoardMessages.SpawnFinished);
+        f.RunFor(4.5f);
+        Assert.Empty(answers);
+        Assert.True(f.Host.StepUntil(() => answers.Count >= 3, 30 * 20));
+        Assert.All(answers, a => Assert.True(a == "-" || a.Length is 6 or 7 or 8, a));
+        f.RunFor(0.5f);
+        Assert.Equal(answers.Any(a => a != "-"), f.Button.isShownPosition);
     }
 }
