@@ -403,7 +403,7 @@ public sealed class WordSuggestionButton : Component
         if (GoldManager.Instance is { } gold && gold.Spend(price))
         {
             StartWriting();
-            hintsPopover?.Hide();
+            HidePopover();
             return;
         }
         Action retry = () => WordSelected(tier);
@@ -430,6 +430,11 @@ public sealed class WordSuggestionButton : Component
         errorPopover?.Show(LocalizationManager.Instance?.GetText("VIDEO_NOT_AVAILABLE") ?? "");
     }
 
+    void HidePopover()
+    {
+        if (hintsPopover is { } p && p && p.IsShown()) p.Hide();
+    }
+
     public void HideLoading()
     {
         if (loading is not null && loading && loading.IsShown()) loading.Hide();
@@ -440,7 +445,7 @@ public sealed class WordSuggestionButton : Component
     void OnVideoWatched()
     {
         if (_wordToShow is null) return;
-        hintsPopover?.Hide();
+        HidePopover();
         StartWriting();
     }
 
