@@ -18,9 +18,9 @@ public static class HintsScene
     /// <summary>Where the button waits before it is placed beyond the right edge: on the sand, right of the delete key.</summary>
     public static readonly Vector2 ButtonPos = new(4.3f, -5.1f);
     public static readonly Vector2 ButtonSize = new(1.15f, 1.15f);
-    public static readonly Vector2 PopoverSize = new(6.6f, 8.4f);
+    public static readonly Vector2 PopoverSize = new(6.6f, 7.6f);
     public static readonly Vector2 TierSize = new(5.6f, 1.55f);
-    public const float FirstTierY = 1.55f;
+    public const float FirstTierY = 1.2f;
     public const float TierSpacing = 1.8f;
     /// <summary>At least as many rings as the longest suggested word has letters.</summary>
     public const int SuggestionRings = 4;
@@ -47,7 +47,7 @@ public static class HintsScene
         var glass = new GameObject("Bottle", g);
         var r = glass.AddComponent<SpriteRenderer>();
         r.sprite = HintsArt.Bottle;
-        r.size = ButtonSize * 1.1f;
+        r.size = ButtonSize * 1.2f;
         r.sortingLayerName = "UI";
         r.sortingOrder = 12;
         glass.AddComponent<Bobbing>();
@@ -88,7 +88,7 @@ public static class HintsScene
     static HintsPopover BuildPopover(GameObject ui)
     {
         var panel = UiKit.PopoverFrame<HintsPopover>(ui, "HintsPopover", "HINTS_TITLE", PopoverSize, out var pop, order: 30);
-        UiKit.LocalizedLabel("HINTS_DESC", panel, "Description", new Vector2(0, 2.95f), 0.27f, Theme.Ink, "PopUps", 36, maxWidth: PopoverSize.X - 1f);
+        UiKit.LocalizedLabel("HINTS_DESC", panel, "Description", new Vector2(0, 2.55f), 0.27f, Theme.Ink, "PopUps", 36, maxWidth: PopoverSize.X - 1f);
         var p = pop;
         pop.octopusButton = Tier(panel, "OctopusButton", 0, HintsArt.Octopus, null, HintsArt.VideoBadge, () => p.WordSelected("2"), out pop.hintAd);
         pop.fishButton = Tier(panel, "FishButton", 1, HintsArt.Blowfish, "1", GiftArt.Coins, () => p.WordSelected("3"), out pop.hintOneGold);
