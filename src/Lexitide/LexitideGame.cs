@@ -28,8 +28,9 @@ public sealed class LexitideGame : IGame
     public void Boot(World world, GameOptions options)
     {
         Application.isDevelopment = options.Dev;
-        // The language asked on the command line stands in for the device's: it picks the first
-        // language of a fresh install, and a stored choice still wins over it.
+        // The language asked on the command line is this run's: it stands in for the device's on
+        // a fresh install, and over a stored choice it wins for the run without replacing it.
+        LanguageHelper.RunLanguage = options.Language is { Length: > 0 } ? options.Language : null;
         if (options.Language is { Length: > 0 } language) LanguageHelper.DeviceLanguage = () => language;
         JoinLayers();
         RegisterScenes(world, options);
@@ -85,7 +86,11 @@ public sealed class LexitideGame : IGame
         {
             NextLevel = NextLevel,
             AddDailyChallengeButton = (ui, pos, toDestroy) => ConnectGameScene.BuildButton(ui, pos, toDestroy),
-            MapDevTools = (ui, root) => DebugToolsScreen.AddToMap(ui, root),
+            MapDevTools = (ui, root) =>
+            {
+                DebugToolsScreen.AddToMap(ui, root);
+                MoneyDevTools.AddToMap(ui);
+            },
             EventMapDevTools = ui => DebugToolsScreen.AddToEventMap(ui),
             WordPlaygroundScene = options.Dev ? WordPlayground.SceneName : null,
         };

@@ -31,7 +31,9 @@ G = nx.DiGraph()
 mat = collections.Counter(); up = []
 for f in files:
     tf = top(f); own = {n for n, fs in decl.items() if any(top(x) == tf for x in fs)}
-    toks = set(re.findall(r'\b[A-Z]\w*\b', text[f]))
+    # A name right after a "." is a member (TweenType.Scale), and one before "(" a method
+    # (GameRandom.Shuffle(...)): neither is a use of a type of that name.
+    toks = {m.group(1) for m in re.finditer(r'(?<![.\w])([A-Z]\w*)\b(?!\s*(?:<[^<>()]*>)?\s*\()', text[f])}
     G.add_node(f)
     for t in toks:
         if t not in decl or t in own: continue

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Lexitide.Bench.Board;
 using Lexitide.Board.Words;
 using Lexitide.Boosters.Hints;
+using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Localization;
 using Lexitide.Platform.Engine;
 
@@ -38,8 +39,8 @@ public static class HintFrames
 
             var button = new GameObject("Button").AddComponent<WordSuggestionButton>();
             int answers = 0;
-            Lexitide.Foundation.Core.Messenger.AddListener<string>(WordsManager.WordFoundMessage, _ => answers++);
-            Lexitide.Foundation.Core.Messenger.AddListener(WordsManager.WordNotFoundMessage, () => answers++);
+            Messenger.AddListener<string>(WordsManager.WordFoundMessage, _ => answers++);
+            Messenger.AddListener(WordsManager.WordNotFoundMessage, () => answers++);
             var frames = new List<double>();
             double worst = 0;
             string worstBoard = "";

@@ -160,6 +160,7 @@ public sealed class Letter : LetterBase
     public GameObject? bonusLetter;
     public Cover? cover;
     public BreakableLetter? breakable;
+    GameObject? _ice;
     public bool selected;
     public bool waitingToBeRemoved;
     public AudioSource? tapAudio;
@@ -325,9 +326,16 @@ public sealed class Letter : LetterBase
                 SetBackground(inkBackground);
                 break;
             case LetterType.ICE:
-                Attach(icePrefab);
+                _ice = Attach(icePrefab);
                 break;
             case LetterType.ICE_BROKEN:
+                // A letter that cracks keeps its ice, which shows the crack itself; one placed
+                // cracked puts its ice on already broken.
+                if (_ice is null || !_ice || !ReferenceEquals(_ice.parent, gameObject))
+                {
+                    _ice = Attach(icePrefab);
+                    _ice?.GetComponent<BonusLetter>()?.PlayBonusAnimation(LetterType.ICE);
+                }
                 break;
             case LetterType.BOMB:
                 Attach(bombPrefab);
@@ -484,6 +492,7 @@ public sealed class Letter : LetterBase
         }
         bonusLetter = null;
         breakable = null;
+        _ice = null;
     }
 
     /// <summary>Clears the pick lock of a letter coming back to rest.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lexitide.Board.Art;
 using Lexitide.Board.Entry;
 using Lexitide.Foundation;
+using Lexitide.Level;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Engine.Animation;
 using Lexitide.Platform.Engine.Effects;
@@ -42,11 +43,11 @@ public static class LetterTemplate
     public static readonly Prefab Bomb = Special("Bomb", LetterArt.Bomb, bonus: true);
     public static readonly Prefab DoubleWord = Special("DoubleWord", LetterArt.DoubleWord);
     public static readonly Prefab DoubleInk = Special("DoubleInk", LetterArt.DoubleInk);
-    public static readonly Prefab Ice = Special("Ice", LetterArt.Ice, layer: "LetterText", order: 10);
+    public static readonly Prefab Ice = new("Ice", MakeIce);
     public static readonly Prefab LifePreserver = Special("LifePreserver", LetterArt.LifePreserver);
     public static readonly Prefab Anchor = Special("Anchor", LetterArt.Anchor);
     public static readonly RescuePrefab[] Rescues = Enumerable.Range(0, LetterArt.RescuePictures.Count)
-        .Select(i => new RescuePrefab((RescueSprite)i, Special("Rescue" + (i + 1), LetterArt.Rescue(i)))).ToArray();
+        .Select(i => new RescuePrefab((RescueSprite)i, RescueItem("Rescue" + (i + 1), LetterArt.Rescue(i)))).ToArray();
     public static readonly Prefab Coconut = new("Coconut", MakeCoconut);
     public static readonly Prefab Box = new("Box", () => MakeCover("Box", LetterArt.Box, Color.Hex("#D79A55")));
     public static readonly Prefab Net = new("Net", () => MakeCover("Net", LetterArt.Net, Color.Hex("#E7C98E")));
@@ -154,6 +155,77 @@ public static class LetterTemplate
         shell.particles = Burst(g, "ShellChips", Color.Hex("#7A4A26"), Color.Hex("#FFF9EE"), 14);
         shell.particles.gameObject.SetActive(false);
         return g;
+    }
+
+    /// <summary>The text a rescued item says on reaching its counter.</summary>
+    public const string RescueArrivedInfo = "RescueItem";
+
+    /// <summary>
+    /// A rescue item's picture. It waits on its letter; once rescued, the scene gives it its
+    /// counter to fly to, and it shrinks on the way and goes soon after landing.
+    /// </summary>
+    static Prefab RescueItem(string name, Sprite sprite) =>
+        new(name, () =>
+        {
+            var g = new GameObject(name);
+            Renderer(g, sprite, LetterArt.ChildSize, "Letters", 2);
+            var flight = g.AddComponent<TravelParticle>();
+            flight.particleInfo = RescueArrivedInfo;
+            flight.timeToDestination = 0.9f;
+            flight.timeToDie = 0.3f;
+            flight.scale = true;
+            flight.scaleFactor = 0.6f;
+            return g;
+        });
+
+    /// <summary>The ice's states: the first layer goes and shows the cracked one; the cracked one melts away.</summary>
+    public const string IceCrackState = "Crack", IceMeltState = "Melt";
+
+    /// <summary>
+    /// The ice over a frozen letter, in two layers: the whole ice, and the cracked ice under it
+    /// that shows once the first layer has gone. Each hit plays the state of the layer it took.
+    /// </summary>
+    static GameObject MakeIce()
+    {
+        var g = new GameObject("Ice");
+        var whole = new GameObject("Whole", g);
+        Renderer(whole, LetterArt.Ice, LetterArt.ChildSize, "LetterText", 10);
+        var cracked = new GameObject("Cracked", g);
+        Renderer(cracked, LetterArt.IceBroken, LetterArt.ChildSize, "LetterText", 10);
+        cracked.SetActive(false);
+        var animator = g.AddComponent<Animator>();
+        animator.keepStateOnDisable = true;
+        animator.controller = IceController;
+        var bonus = g.AddComponent<BonusLetter>();
+        bonus.animationsToPlayPerType = new[]
+        {
+            new BonusLetterAnimation { animator = animator, animation = IceCrackState, type = LetterType.ICE },
+            new BonusLetterAnimation { animator = animator, animation = IceMeltState, type = LetterType.ICE_BROKEN },
+        };
+        return g;
+    }
+
+    static AnimatorController? _iceController;
+
+    static AnimatorController IceController => _iceController ??= MakeIceController();
+
+    static AnimatorController MakeIceController()
+    {
+        // The layers only, never the ice's own scale: the letter sets that to fit its ball.
+        var crack = new AnimationClip(IceCrackState, 0.25f)
+            .Add("Whole", AnimatedProperty.Active, AnimationCurve.Constant(0f, 0, 0.25f))
+            .Add("Cracked", AnimatedProperty.Active, AnimationCurve.Constant(1f, 0, 0.25f))
+            .Add("Cracked", AnimatedProperty.ScaleX, AnimationCurve.FromPoints((0, 1.16f), (0.12f, 0.96f), (0.25f, 1f)))
+            .Add("Cracked", AnimatedProperty.ScaleY, AnimationCurve.FromPoints((0, 1.16f), (0.12f, 0.96f), (0.25f, 1f)));
+        var melt = new AnimationClip(IceMeltState, 0.4f)
+            .Add("Whole", AnimatedProperty.Active, AnimationCurve.Constant(0f, 0, 0.4f))
+            .Add("Cracked", AnimatedProperty.Active, AnimationCurve.Steps((0, 1f), (0.4f, 0f)))
+            .Add("Cracked", AnimatedProperty.Alpha, AnimationCurve.FromPoints((0, 1f), (0.4f, 0f)))
+            .Add("Cracked", AnimatedProperty.ScaleX, AnimationCurve.FromPoints((0, 1f), (0.4f, 1.3f)))
+            .Add("Cracked", AnimatedProperty.ScaleY, AnimationCurve.FromPoints((0, 1f), (0.4f, 1.3f)));
+        // Resting moves nothing, so switching the ice off and on never makes cracked ice whole.
+        var rest = new AnimationClip("Rest", 0.01f);
+        return new AnimatorController().AddState(rest).AddState(crack).AddState(melt);
     }
 
     static GameObject MakeCover(string name, Sprite sprite, Color chips)

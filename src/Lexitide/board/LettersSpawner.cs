@@ -106,7 +106,7 @@ public sealed partial class LettersSpawner : Component
             var letter = MakeReady(p, c, t, k);
             if (letter is not null)
             {
-                (Letter.IsRescue(t) ? rescueLettersInGame : lettersInGame).Add(letter);
+                (Letter.IsRescue(letter.type) ? rescueLettersInGame : lettersInGame).Add(letter);
                 columns[c]._lettersInColumn.Add(letter);
                 GiveStartSpeed(letter);
                 _timeElapsed = 0;
@@ -210,19 +210,18 @@ public sealed partial class LettersSpawner : Component
         letter.column = c;
         if (!Letter.IsRescue(letter.type))
             letter.letter = GetRandomLetter(t, columns[c]._lettersInColumn.Count, c, -1);
-        if (t != LetterType.DEFAULT)
+        // A letter taken over from the grid above keeps its type: its look (badge, shell, ice,
+        // special child) was built for that type and stays on it. A special asked for here then
+        // waits for the next plain letter, and only a plain letter takes a waiting one.
+        if (letter.type != LetterType.DEFAULT)
         {
-            if (letter.type != LetterType.DEFAULT) _specialLettersQueue.Add(t);
-            else letter.type = t;
+            if (t != LetterType.DEFAULT) _specialLettersQueue.Add(t);
         }
-        else
+        else if (t != LetterType.DEFAULT) letter.type = t;
+        else if (_specialLettersQueue.Count > 0)
         {
-            if (_specialLettersQueue.Count > 0)
-            {
-                letter.type = _specialLettersQueue[0];
-                _specialLettersQueue.RemoveAt(0);
-            }
-            else letter.type = LetterType.DEFAULT;
+            letter.type = _specialLettersQueue[0];
+            _specialLettersQueue.RemoveAt(0);
         }
         letter.coverType = k;
         return letter;
@@ -278,7 +277,7 @@ public sealed partial class LettersSpawner : Component
             var k = covers is not null && i < covers.Count ? covers[i] : LetterCoverType.NONE;
             var letter = MakeReady(p, c, t, k);
             if (letter is null) continue;
-            (Letter.IsRescue(t) ? rescueLettersInGame : lettersInGame).Add(letter);
+            (Letter.IsRescue(letter.type) ? rescueLettersInGame : lettersInGame).Add(letter);
             columns[c]._lettersInColumn.Add(letter);
             _numLettersInScene++;
         }

@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 namespace Lexitide.Config;
 
 /// <summary>A time-limited offer of the remote "SpecialOffers" list: who gets it, what it sells, how long it runs.</summary>
-public sealed class SpecialOfferInfo
+public sealed partial class SpecialOfferInfo
 {
     public string? offerBundleID;
     public string? nonOfferBundleID;

@@ -15,6 +15,11 @@ namespace Lexitide.Economy;
 public sealed class PiggyBank : Singleton<PiggyBank>
 {
     public const string PIGGY_CURRENT_GOLD = "PiggyCurrentGold";
+    public const string PIGGY_EXPLAIN = "LX_PiggyExplain";
+    public const string PIGGY_MIN_EXCEED = "LX_PiggyMinExceed";
+    public const string PIGGY_MAX_REACH = "LX_PiggyMaxReach";
+
+    public enum PiggybankPopupOpenReason { MapButton = 0, Explain = 1, MinExceed = 2, MaxReach = 3 }
 
     public bool active = true;
     public int starMultiplier = 1;
@@ -25,19 +30,22 @@ public sealed class PiggyBank : Singleton<PiggyBank>
     public int currentGold;
     public int incomingGold;
     public int newStars;
+    public PiggybankPopupOpenReason popupOpenReason = PiggybankPopupOpenReason.MapButton;
 
     /// <summary>Whether the purchase catalogue sells the product; the in-app catalogue provides it.</summary>
     public static Func<string, bool> ExistInApp { get; set; } = id =>
-        (ConfigFilesManager.Instance?.GetConfig("inAppsConfig", false) ?? "")
-            .Split('\n').Select(l => l.Split(',')[0].Trim()).Contains(id);
+        InAppsManager.Read(ConfigFilesManager.Instance?.GetConfig(InAppsManager.InAppsConfig, false)).ContainsKey(id);
 
     protected override void Awake()
     {
         currentGold = MultiUserPlayerPrefs.GetInt(PIGGY_CURRENT_GOLD, 0);
-        Configure(FirebaseManager.PiggyText());
+        LoadConfig();
     }
 
-    void Configure(string text)
+    public void LoadConfig() => Configure(FirebaseManager.PiggyText());
+
+    /// <summary>Reads a "piggy" text over the current settings; a broken one switches the bank off.</summary>
+    public void Configure(string text)
     {
         try
         {
@@ -48,12 +56,14 @@ public sealed class PiggyBank : Singleton<PiggyBank>
             starsToGoldIncrement = Number(o, "starsToGoldIncrement") ?? starsToGoldIncrement;
             minGold = Number(o, "minGold") ?? minGold;
             maxGold = Number(o, "maxGold") ?? maxGold;
-            if (!o.TryGetProperty("inapp", out var id) || id.ValueKind != JsonValueKind.String)
+            if (!o.TryGetProperty("inapp", out var id))
             {
                 active = false;
                 Log.Warning("Piggy bank disabled because no in-app is defined in config.");
                 return;
             }
+            // An id of another kind leaves the fields as they are; the popover then shows an empty price.
+            if (id.ValueKind != JsonValueKind.String) return;
             inapp = id.GetString();
             if (!ExistInApp(inapp!))
             {
@@ -93,6 +103,28 @@ public sealed class PiggyBank : Singleton<PiggyBank>
     }
 
     public bool ShowBannerAfterWinLevel() => active && incomingGold > 0;
+
+    public string? Inapp => inapp;
+    public int MinGold => minGold;
+    public int MaxGold => maxGold;
+    public PiggybankPopupOpenReason PopupOpenReason => popupOpenReason;
+    public bool CanBuy() => currentGold >= minGold;
+    public bool MinExceeded() => currentGold >= minGold;
+    public bool MaxReached() => currentGold >= maxGold;
+    public bool ShowIncomingGold() => incomingGold > 0;
+    public void ResetPiggy() => CurrentGold = 0;
+
+    static EnginePrefs Prefs => World.Current.Storage.Prefs;
+
+    /// <summary>Whether the popover opens by itself: once to explain, once at the minimum, once at the maximum, in that order.</summary>
+    public bool ShowPiggyPopup()
+    {
+        if (!active) return false;
+        if (!Prefs.HasKey(PIGGY_EXPLAIN)) { popupOpenReason = PiggybankPopupOpenReason.Explain; return true; }
+        if (currentGold >= minGold && !Prefs.HasKey(PIGGY_MIN_EXCEED)) { popupOpenReason = PiggybankPopupOpenReason.MinExceed; return true; }
+        if (currentGold >= maxGold && !Prefs.HasKey(PIGGY_MAX_REACH)) { popupOpenReason = PiggybankPopupOpenReason.MaxReach; return true; }
+        return false;
+    }
 
     public void ConvertStarsToGold(int newStars, bool isHardLevel)
     {

@@ -254,12 +254,12 @@ public partial class GameManager : Component, IExtraLettersSource
         Messenger.AddListener(LevelFinishedAnimations.FinishedMessage, _onLevelFinishedAnimationFinished);
         Messenger.AddListener(LevelMessages.ExtraMoves, _onExtraMoves);
         Messenger.AddListener(LevelMessages.ExtraMove, _onExtraMove);
-        Messenger.AddListener(LevelMessages.OnPowerUpRemovedLetter, _onPowerUpRemovedLetter);
+        Messenger.AddListener(BoostersMessages.OnPowerUpRemovedLetter, _onPowerUpRemovedLetter);
         Messenger.AddListener(BoardMessages.LettersRemoved, _onLettersRemoved);
         Messenger.AddListener(RewardPhrases.FinishedMessage, _onRewardPhraseAnimationFinished);
         Messenger.AddListener(LevelMessages.GoalHidden, _onGoalHidden);
         Messenger.AddListener(LetterTapRecognizer.LetterTappedMessage, _onLetterTapped);
-        Messenger.AddListener(LevelMessages.Shuffle, _onShuffle);
+        Messenger.AddListener(BoostersMessages.Shuffle, _onShuffle);
     }
 
     protected override void OnDestroy()
@@ -274,12 +274,12 @@ public partial class GameManager : Component, IExtraLettersSource
             Messenger.RemoveListener(LevelFinishedAnimations.FinishedMessage, _onLevelFinishedAnimationFinished!);
             Messenger.RemoveListener(LevelMessages.ExtraMoves, _onExtraMoves!);
             Messenger.RemoveListener(LevelMessages.ExtraMove, _onExtraMove!);
-            Messenger.RemoveListener(LevelMessages.OnPowerUpRemovedLetter, _onPowerUpRemovedLetter!);
+            Messenger.RemoveListener(BoostersMessages.OnPowerUpRemovedLetter, _onPowerUpRemovedLetter!);
             Messenger.RemoveListener(BoardMessages.LettersRemoved, _onLettersRemoved!);
             Messenger.RemoveListener(RewardPhrases.FinishedMessage, _onRewardPhraseAnimationFinished!);
             Messenger.RemoveListener(LevelMessages.GoalHidden, _onGoalHidden!);
             Messenger.RemoveListener(LetterTapRecognizer.LetterTappedMessage, _onLetterTapped!);
-            Messenger.RemoveListener(LevelMessages.Shuffle, _onShuffle!);
+            Messenger.RemoveListener(BoostersMessages.Shuffle, _onShuffle!);
             _listening = false;
         }
         if (_waitingForWords && _onWordsLoaded is not null) Messenger.RemoveListener(HomeUIManager.WordsLoadedMessage, _onWordsLoaded);

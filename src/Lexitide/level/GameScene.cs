@@ -3,7 +3,6 @@ using Lexitide.Board;
 using Lexitide.Board.Art;
 using Lexitide.Board.Entry;
 using Lexitide.Board.Scoring;
-using Lexitide.Boosters;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Shell;
@@ -87,6 +86,7 @@ public static class GameScene
         var entry = BuildWordEntry(ui, score.container);
         var goals = BuildGoalIndicator(ui);
         var rescue = BuildRescueCounter(ui);
+        AimRescueFlights(ui, rescue, level?.gridSize ?? LevelData.FallbackGridSize);
         var card = BuildGoalCard(ui);
         var banner = BuildBanner(ui);
         var five = BuildFiveWordsLeft(ui);
@@ -97,7 +97,6 @@ public static class GameScene
         var gm = controllerObject.AddComponent<T>();
         controllerObject.AddComponent<StandInLevelScreens>().ui = ui;
         gm.scheduler = controllerObject.AddComponent<Scheduler>();
-        gm.shuffle = controllerObject.AddComponent<Shuffle>();
         gm.letterSpawners = spawners;
         gm.limitContainer = limit;
         gm.scoreContainer = score;
@@ -109,6 +108,7 @@ public static class GameScene
         gm.uIBlocker = blocker;
         gm.tutorialManager = TutorialManager.Instance;
         gm.letterTapRecognizer = entry;
+        LevelBoosters.Install(root, ui, entry, gm, () => TutorialManager.isActive);
         WordEntryHooks.LevelWon = () => gm && gm.gameWon;
         WordEntryHooks.RemovalsRunning = () => gm && gm.moveRunning;
         WordEntryHooks.LevelLongestWord = () => gm ? gm.bestW : "";
@@ -276,6 +276,22 @@ public static class GameScene
             });
         }
         return c;
+    }
+
+    /// <summary>
+    /// Rescued items fly to the counter's (first) picture. A bottle first bobs up to the top of
+    /// grid 0, where every rescue happens and the camera then stands, and sets off from there.
+    /// </summary>
+    static void AimRescueFlights(GameObject ui, RescueCounter rescue, int gridSize)
+    {
+        var bonus = ui.GetComponent<BonusAnimations>();
+        if (bonus is null)
+        {
+            BugReport.Send("[GameScene] the word controls have no bonus animations: rescued items would not fly");
+            return;
+        }
+        bonus.rescueParticlesDestination = rescue.container ?? rescue.gameObject;
+        bonus.bottleY = BoardGrid.Top(GridCentre, Math.Clamp(gridSize, 4, 6));
     }
 
     static GameObject PictureOf(Sprite sprite)

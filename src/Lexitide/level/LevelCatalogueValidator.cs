@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lexitide.Board;
+using Lexitide.Board.Entry;
 using Lexitide.Board.Scoring;
 
 namespace Lexitide.Level;
@@ -91,15 +92,15 @@ public static class LevelCatalogueValidator
         if (level.scoreGoal < 0 || level.scoreSecondStar < level.scoreGoal || level.scoreThirdStar < level.scoreSecondStar)
             problems.Add($"star scores {level.scoreGoal}, {level.scoreSecondStar}, {level.scoreThirdStar} do not rise");
         else if (level.scoreThirdStar > 0 && StarsCrowd(level))
-            problems.Add($"star scores {level.scoreGoal}, {level.scoreSecondStar}, {level.scoreThirdStar} crowd the score bar: its star markers need an eighth of the bar between them");
+            problems.Add($"star scores {level.scoreGoal}, {level.scoreSecondStar}, {level.scoreThirdStar} crowd the score bar: its star markers need a star's width of the bar between them");
         if ((level.type is LevelType.Score or LevelType.Countdown) && level.scoreGoal <= 0)
             problems.Add("a score level without a score goal");
     }
 
     /// <summary>
     /// The first two star markers stand on the bar at the goal and second-star scores over the
-    /// third-star score, the third at the bar's end: closer than an eighth of the bar they overlap,
-    /// and the second star comes with nearly the same word as the next.
+    /// third-star score, the third at the bar's end: closer than a star is wide they overlap, and
+    /// the second star comes with nearly the same word as the next.
     /// </summary>
     static bool StarsCrowd(LevelData level)
     {
@@ -108,7 +109,12 @@ public static class LevelCatalogueValidator
             || (level.scoreThirdStar - level.scoreSecondStar) / third < MinStarGap;
     }
 
-    public const float MinStarGap = 0.125f;
+    /// <summary>
+    /// The least share of the bar between two markers: the width of a drawn star (its side points
+    /// reach cos 18° of half its size) over the bar's length. An eighth of the bar, the old rule,
+    /// is narrower than a star, so markers an eighth apart overlapped.
+    /// </summary>
+    public static readonly float MinStarGap = WordEntryBuilder.StarSize * MathF.Cos(MathF.PI / 10) / WordEntryBuilder.BarLength;
 
     static void CheckPlacements(LevelData level, List<string> problems)
     {

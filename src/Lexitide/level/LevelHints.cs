@@ -1,4 +1,3 @@
-using Lexitide.Platform;
 using Lexitide.Boosters.Hints;
 using Lexitide.Foundation.Core;
 using Lexitide.Platform.Engine;

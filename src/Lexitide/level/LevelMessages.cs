@@ -1,4 +1,3 @@
-using Lexitide.Boosters;
 
 namespace Lexitide.Level;
 
@@ -15,6 +14,4 @@ public static class LevelMessages
     public const string GoalHidden = "GoalHidden";
     public const string LetterUnderTwister = "LetterUnderTwister";
     public const string LevelFinished = "LevelFinished";
-    public const string OnPowerUpRemovedLetter = "OnPowerUpRemovedLetter";
-    public const string Shuffle = "Shuffle";
 }

@@ -5,6 +5,7 @@ using Lexitide.Economy;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Shell;
 using Lexitide.Platform.Engine;
+using Lexitide.Services;
 using Lexitide.Social;
 
 namespace Lexitide.Level;
@@ -19,6 +20,16 @@ public static class LevelStartUp
     public static void Install()
     {
         StartUpHooks.PowerUpsInit ??= () => PowerUpsManager.Instance?.Init();
+        // Bought bundles, offers and push gifts fill the power-up stock.
+        EconomyHooks.AddPowerUps = item => PowerUpsManager.Instance?.AddPowerUps(item);
+        PushRewardPopover.AddPowerUps = (pincers, extraLetters, shuffles, source) =>
+        {
+            var stock = PowerUpsManager.Instance;
+            if (stock is null) return;
+            if (pincers > 0) stock.AddPowerUps(PowerUpType.PINCER, pincers, source, "", true);
+            if (extraLetters > 0) stock.AddPowerUps(PowerUpType.EXTRA_LETTERS, extraLetters, source, "", true);
+            if (shuffles > 0) stock.AddPowerUps(PowerUpType.SHUFFLE, shuffles, source, "", true);
+        };
         LevelsManager.ReportProgress = level => GPGSManager.Instance?.ReportProgress(level);
         LevelsManager.CurrentEventId = () => FacebookManager.Instance?.getCurrentEvent;
         LevelsManager.CurrentEventType = () => FacebookManager.Instance?.CurrentEventType() ?? 1;

@@ -1,6 +1,8 @@
 using Lexitide.Economy;
+using Lexitide.Foundation.Localization;
 using Lexitide.Foundation.Shell;
 using Lexitide.Platform.Engine;
+using Lexitide.Platform.Services;
 using Lexitide.Social;
 
 namespace Lexitide.Services;
@@ -27,6 +29,7 @@ public static class ServicesStartUp
         StartUpHooks.MessagesGiftsInit ??= () => MessagesGiftsListener.Instance?.Init();
         StartUpHooks.LocalNotificationsInit ??= () => LocalNotificationsManager.Instance?.Init();
         StartUpHooks.InAppsReach ??= () => InAppsManager.Instance?.Init();
+        SimulatedStore.Text = LocalizationManager.TextOr;
         SupportLink.ShowFaq ??= new Action(() => HelpshiftManager.Instance?.help.ShowFAQs(new Dictionary<string, object>()));
         SupportLink.ShowContact ??= new Action(() => HelpshiftManager.Instance?.help.ShowConversation(new Dictionary<string, object>()));
         GoldManager.ReportToBackend = amount => FacebookManager.Instance?.UpdateGoldAmount(amount);

@@ -148,19 +148,35 @@ public sealed class SpawnerTests
         Assert.Equal(16, b.Spawner.numLettersInScene);
     }
 
-    [Fact]
-    public void A_handed_over_special_letter_keeps_its_type_and_the_next_plain_letter_takes_the_requested_one()
+    [Theory]
+    // the old grid's letters (columns 0, 1, ...) | the types the new grid asks for | the types it ends with
+    [InlineData("DOUBLE", "BOMB DEFAULT DEFAULT", "DOUBLE BOMB DEFAULT")]
+    [InlineData("DOUBLE TRIPLE", "BOMB DEFAULT DEFAULT", "DOUBLE TRIPLE BOMB")]
+    [InlineData("DOUBLE TRIPLE", "DEFAULT DEFAULT", "DOUBLE TRIPLE")]
+    [InlineData("ICE COCONUT DEFAULT", "DEFAULT CROSS DEFAULT", "ICE COCONUT CROSS")]
+    [InlineData("DEFAULT", "TRIPLE", "TRIPLE")]
+    public void A_handed_over_special_letter_keeps_its_type_and_a_requested_special_waits_for_a_plain_letter(string old, string asked, string expected)
     {
+        static List<LetterType> Types(string s) => s.Split(' ').Select(Enum.Parse<LetterType>).ToList();
         using var b = new BoardFixture(4);
-        BoardHooks.SelectedGridSize = () => 4;
         var next = BoardGrid.Build(null, new Vector2(0, -20), "Grid1");
-        b.Spawner.StaticSpawn(new List<LetterType> { LetterType.DOUBLE }, null);
+        b.Spawner.StaticSpawn(Types(old), null);
+        var handedOver = b.Spawner.lettersInGame.ToList();
         next.SetPreviousSpawner(b.Spawner);
-        next.StaticSpawn(new List<LetterType> { LetterType.BOMB, LetterType.DEFAULT, LetterType.DEFAULT }, null);
-        Assert.Equal(LetterType.DOUBLE, next.lettersInGame[0].type);
-        Assert.Same(b.Spawner.lettersInGame[0], next.lettersInGame[0]);
-        Assert.Equal(LetterType.BOMB, next.lettersInGame[1].type);
-        Assert.Equal(LetterType.DEFAULT, next.lettersInGame[2].type);
+
+        next.StaticSpawn(Types(asked), null);
+
+        Assert.Equal(Types(expected), next.lettersInGame.Select(l => l.type));
+        for (int i = 0; i < Math.Min(handedOver.Count, next.lettersInGame.Count); i++)
+            Assert.Same(handedOver[i], next.lettersInGame[i]);
+        foreach (var l in next.lettersInGame)
+        {
+            // What the letter wears matches what it is: badge, shell, ice, whether it can be picked.
+            Assert.Equal(l.type == LetterType.DOUBLE, l.doubleMultiplier!.activeSelf);
+            Assert.Equal(l.type == LetterType.TRIPLE, l.tripleMultiplier!.activeSelf);
+            Assert.Equal(l.type == LetterType.COCONUT, l.breakable is not null);
+            Assert.Equal(!Letter.IsBlocking(l.type), l.IsSelectable());
+        }
     }
 
     [Theory]

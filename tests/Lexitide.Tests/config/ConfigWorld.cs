@@ -64,6 +64,7 @@ sealed class ConfigWorld : IDisposable
     {
         ConfigFilesManager.RemoteRoot = _savedRoot;
         LanguageHelper.DeviceLanguage = _savedLanguage;
+        LanguageHelper.RunLanguage = null;
         UnbiasedTime.PlatformOffset = () => 0;
         Balance.Reset();
         Game.Dispose();

@@ -93,4 +93,34 @@ public sealed class EconomyPopoverTests : IDisposable
         store.PurchaseSucceeded();
         Assert.Equal(1, retried);
     }
+
+    [Theory]
+    // active before, then a sold product and no condition: the bank stays as it was
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_condition_the_bank_keeps_its_state(bool before)
+    {
+        var bank = PiggyBank.Instance!;
+        bank.active = before;
+        bank.Configure($"{{\"inapp\":\"com.quillmoorapps.letters.piggy.bank\",\"minGold\":40}}");
+        Assert.Equal(before, bank.IsActive());
+        Assert.Equal(40, bank.MinGold);
+    }
+
+    [Fact]
+    public void Without_a_product_the_bank_is_off_and_says_why()
+    {
+        var warnings = new List<string>();
+        Action<LogLevel, string> heard = (level, text) => { if (level == LogLevel.Warning) warnings.Add(text); };
+        Log.Written += heard;
+        try
+        {
+            var bank = PiggyBank.Instance!;
+            bank.active = true;
+            bank.Configure("{\"condition\":\"true\",\"minGold\":30}");
+            Assert.False(bank.IsActive());
+        }
+        finally { Log.Written -= heard; }
+        Assert.Contains(warnings, w => w.Contains("Piggy bank disabled because no in-app is defined in config."));
+    }
 }

@@ -128,6 +128,20 @@ public sealed class LevelCatalogueTests : IDisposable
     }
 
     [Theory]
+    // goal, two stars, three stars -> the markers on the bar overlap
+    [InlineData(80, 140, 160, true)]   // 20 of 160: an eighth of the bar, narrower than a star
+    [InlineData(90, 140, 160, true)]
+    [InlineData(80, 130, 160, false)]
+    [InlineData(70, 180, 210, false)]  // 30 of 210: the stars' points stay apart
+    [InlineData(290, 340, 390, false)]
+    public void Star_scores_whose_markers_would_overlap_on_the_bar_are_refused(int goal, int second, int third, bool refused)
+    {
+        var line = $"1,0,0,0,{goal},{second},{third},12,0,0,0,0," + Flags + ",5,1,0,1,0";
+        var problems = LevelCatalogueValidator.Check("header\n" + line, isEvent: false);
+        Assert.Equal(refused, problems.Any(p => p.Contains("crowd the score bar")));
+    }
+
+    [Theory]
     // an event entry 5 -> the problem named (null: sound)
     [InlineData("5,0,0,7,0,0,0,0,0,0,0,0," + Flags + ",5,1,0-100;1-1,1,0", null)]
     [InlineData("5,0,0,7,0,0,0,0,0,0,0,0," + Flags + ",5,1,0,1,0", "a Checkpoint entry without a chest")]

@@ -259,6 +259,32 @@ public sealed class EngineTests : IDisposable
         Assert.Equal((1, 1, 1), (below.Taps, above.Taps, hud.Taps));
     }
 
+    [Theory]
+    // what the host reported over a button, frame by frame (| ends a frame) -> taps
+    [InlineData("down up", 1)]
+    [InlineData("down | up", 1)]
+    // a quick click inside one frame: the host sees the release and has missed the press
+    [InlineData("up", 1)]
+    [InlineData("up | up", 2)]
+    [InlineData("down up down up", 2)]
+    // a double click whose first release fell in the frame of the second press
+    [InlineData("down | down | up", 2)]
+    public void Every_press_and_release_counts_however_the_frames_split_them(string reported, int taps)
+    {
+        new GameObject("cam").AddComponent<Camera>();
+        var b = Button("b", "UI", 0, Vector2.Zero);
+        _host.Step();
+        var c = new Vector2(Canvas.Width / 2f, Canvas.Height / 2f);
+        foreach (var frame in reported.Split('|'))
+        {
+            foreach (var e in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                if (e == "down") _host.World.Input.FeedDown(c); else _host.World.Input.FeedUp(c);
+            _host.Step();
+        }
+        Assert.Equal(taps, b.Taps);
+        Assert.False(_host.World.Input.isPressed);
+    }
+
     [Fact]
     public void A_press_that_moves_away_is_a_drag_not_a_tap()
     {

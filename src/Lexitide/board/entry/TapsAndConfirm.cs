@@ -95,7 +95,11 @@ public sealed class ConfirmButton : Component
     public const string OffState = "confirm_button_off";
     public const string TouchState = "confirm_button_touch";
 
+    /// <summary>How long after an accepted word a press on an empty word counts as the same press repeated.</summary>
+    public const float RepeatPressSeconds = 0.5f;
+
     public Popover? suggestWordPopover;
+    float _acceptedAt = float.NegativeInfinity;
     Animator? _animator;
     DefaultButton? _button;
     Callback<bool>? _onValid;
@@ -130,7 +134,11 @@ public sealed class ConfirmButton : Component
         if (WordEntryHooks.RemovalsRunning()) return;
         var manager = WordsManager.Instance;
         if (manager is null) return;
+        // The second press of a double press finds the word just played gone from the bar: an
+        // empty word so soon after an accepted one is that press, not a word to turn down.
+        if (manager.CurrentWord.Length == 0 && Time.realtimeSinceStartup - _acceptedAt <= RepeatPressSeconds) return;
         bool accepted = manager.SubmitWord();
+        if (accepted) _acceptedAt = Time.realtimeSinceStartup;
         Messenger.Broadcast(WordsManager.TutorialEventMessage, ConfirmButtonPressed);
         if (!accepted && !WordEntryHooks.LevelWon() && suggestWordPopover is not null && suggestWordPopover)
             suggestWordPopover.Show();

@@ -52,7 +52,7 @@ public sealed partial class WordsManager
         ListShuffle.Shuffle(_randomShortcutIndexes);
         // Each search walks its own copy of the order: a search started meanwhile shuffles the list again.
         var order = _randomShortcutIndexes.ToArray();
-        var scan = new HintScan(_dictionary, letters, wordLength);
+        var scan = new HintScan(_dictionary, letters, wordLength, _groupStarts, _groupEnds);
         long sliceStart = sliceClock();
         long sliceTicks = (long)(SliceSeconds * sliceClockFrequency);
         string? result = null;
@@ -87,6 +87,10 @@ public sealed partial class WordsManager
         _lengthOfWordBeingSearched = 0;
     }
 
+    /// <summary>A run scan over the current text; without leaps it walks every letter of every group.</summary>
+    internal HintScan NewHintScan(string letters, int length, bool leapOverGroups = true) =>
+        leapOverGroups ? new HintScan(_dictionary, letters, length, _groupStarts, _groupEnds) : new HintScan(_dictionary, letters, length);
+
     /// <summary>Starts a search on this manager.</summary>
     public void FindWord(string letters, int length) => StartCoroutine(FindWordCoroutine(letters, length));
 
@@ -118,6 +122,8 @@ public sealed partial class WordsManager
         readonly string _letters;
         readonly bool[] _used;
         readonly int _length;
+        readonly List<int>? _groupStarts;
+        readonly List<int>? _groupEnds;
         char[] _builder = new char[16];
         int _count;
         bool _usable;
@@ -125,9 +131,12 @@ public sealed partial class WordsManager
         char _p0, _p1, _p2;
         int _position;
 
-        public HintScan(string text, string letters, int length)
+        /// <summary>Without groups the scan walks every letter; it finds the same words either way.</summary>
+        public HintScan(string text, string letters, int length, List<int>? groupStarts = null, List<int>? groupEnds = null)
         {
             _text = text;
+            _groupStarts = groupStarts;
+            _groupEnds = groupEnds;
             _letters = letters;
             _used = new bool[letters.Length];
             _length = length;
@@ -172,6 +181,10 @@ public sealed partial class WordsManager
                     _usable = false;
                     // A missing first or second letter rules out every word of the run.
                     if (_count < 3) return Outcome.Stopped;
+                    // A missing third letter rules out the rest of its group as well: the scan
+                    // goes on at the group's last ",", as if it had walked every word of it. A
+                    // three-letter search stops within two words anyway.
+                    if (_count == 3 && _length != 3) _position = GroupEnd(_position - 4, _position);
                 }
                 else if (_count == 3)
                 {
@@ -185,6 +198,25 @@ public sealed partial class WordsManager
                 if (clock() > sliceEnd) return Outcome.Paused;
             }
             return Outcome.Stopped;
+        }
+
+        // The "," after the group of the word whose "," stands at wordComma, or from when there is
+        // no group known there.
+        int GroupEnd(int wordComma, int from)
+        {
+            var starts = _groupStarts;
+            if (starts is null) return from;
+            int n = Math.Min(starts.Count, _groupEnds!.Count);
+            int lo = 0, hi = n - 1, found = -1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (starts[mid] <= wordComma) { found = mid; lo = mid + 1; }
+                else hi = mid - 1;
+            }
+            if (found < 0) return from;
+            int end = _groupEnds[found];
+            return end > from ? end : from;
         }
 
         bool Take(char c)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lexitide.Platform;
 using Lexitide.Platform.Engine;
 
 namespace Lexitide.Boosters.Hints;

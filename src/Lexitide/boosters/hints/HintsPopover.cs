@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lexitide.Platform;
 using Lexitide.Config;
 using Lexitide.Economy;
 using Lexitide.Foundation.Core;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lexitide.Platform;
 using Lexitide.Economy;
 using Lexitide.Economy.Art;
 using Lexitide.Foundation;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Platform;
 using Lexitide.Board;
 using Lexitide.Board.Words;
 using Lexitide.Config;

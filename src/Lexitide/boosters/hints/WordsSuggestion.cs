@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Platform;
 using Lexitide.Board;
 using Lexitide.Board.Entry;
 using Lexitide.Board.Words;

@@ -8,6 +8,12 @@ public static class LanguageHelper
     /// <summary>Where the device's language comes from: the engine's query, or a host's choice (--language).</summary>
     public static Func<string> DeviceLanguage { get; set; } = () => Application.systemLanguage;
 
+    /// <summary>
+    /// A language asked for this run only (--language): it wins over the player's stored choice
+    /// for the run and is never stored in its place. None unless a host asks.
+    /// </summary>
+    public static string? RunLanguage { get; set; }
+
     // The engine reports ISO 639-1 codes; the tables keep a few older codes ("BY", "IW", "IN", "SH").
     static readonly Dictionary<string, string> Codes = new(StringComparer.OrdinalIgnoreCase)
     {

@@ -56,6 +56,16 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
             Resources.Release(DictionaryResource + device);
             MultiUserPlayerPrefs.SetString(LanguageKey, code, true);
         }
+        if (LanguageHelper.RunLanguage is { Length: > 0 } asked && asked != code)
+        {
+            bool playable = TryLanguage(asked, out var l) && Resources.Exists(DictionaryResourceOf(l));
+            if (playable)
+            {
+                Resources.Release(DictionaryResourceOf(l));
+                code = asked;
+            }
+            else Log.Warning($"[LocalizationManager] Init: \"{asked}\" is not a language the game can be played in; the stored {code} is used");
+        }
         if (TryLanguage(code, out var value))
         {
             currentLanguage = value;
@@ -116,7 +126,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     public bool SetLanguage(SupportedLanguages newLanguage)
     {
         var code = newLanguage.ToString();
-        var resource = newLanguage == SupportedLanguages.EN ? DictionaryResource : DictionaryResource + code;
+        var resource = DictionaryResourceOf(newLanguage);
         bool changed = Enum.IsDefined(newLanguage) && Resources.Exists(resource);
         if (!changed) Log.Warning($"[LocalizationManager] SetLanguage: no dictionary for {code}; the game stays in {language}");
         if (changed)
@@ -130,6 +140,8 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         if (changed) Messenger.Broadcast(LanguageChangedMessage);
         return changed;
     }
+
+    static string DictionaryResourceOf(SupportedLanguages l) => l == SupportedLanguages.EN ? DictionaryResource : DictionaryResource + l;
 
     // ---- the table ----
 

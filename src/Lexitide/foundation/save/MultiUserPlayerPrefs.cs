@@ -209,16 +209,15 @@ public static class MultiUserPlayerPrefs
             Log.Warning("[MultiUserPlayerPrefs] Save before Init: nothing written");
             return false;
         }
-        string text;
         long sequence = _sequenceOfRun + 1;
-        try { text = Render(sequence); }
+        bool written;
+        try { written = SecureFileIO.TryWrite(FileName, stream => WriteStore(stream, sequence)); }
         catch (Exception e)
         {
             BugReport.Send($"[MultiUserPlayerPrefs] Save: the store of {_data.Count} keys could not be rendered, Stacktrace: {e}");
             return false;
         }
         _sequenceOfRun = sequence;
-        bool written = SecureFileIO.TryWrite(FileName, text);
         if (written && _readGoodFileInRun)
         {
             SecureFileIO.ClearUnsaved(FileName);
@@ -227,42 +226,104 @@ public static class MultiUserPlayerPrefs
         return written;
     }
 
-    internal static string Render() => Render(_sequenceOfRun + 1);
+    /// <summary>The text of the store as this run's last save wrote it, numbered as that save was.</summary>
+    internal static string Render() => Render(_sequenceOfRun);
 
     internal static string Render(long sequence)
     {
-        var buffer = new ArrayBufferWriter<byte>(64 + _data.Count * 32);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        var buffer = new MemoryStream(64 + _data.Count * 32);
+        WriteStore(buffer, sequence);
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    // The writer hands its text on to the stream (and from there to the cipher) in pieces of
+    // about this size, so a large store is never rendered whole.
+    const int FlushBytes = 8 * 1024;
+
+    static void WriteStore(Stream stream, long sequence)
+    {
+        using var hashed = new HashingStream(stream);
+        using var w = new Utf8JsonWriter(hashed, WriterOptions);
+        WriteStore(w, hashed, sequence);
+    }
+
+    /// <summary>
+    /// The store as one JSON object, a member a key, between its write number and its checksum.
+    /// The checksum covers every byte the writer has handed on before it, which is why the writer
+    /// is flushed first; the separator before it is written after and so not covered.
+    /// </summary>
+    static void WriteStore(Utf8JsonWriter w, HashingStream hashed, long sequence)
+    {
+        w.WriteStartObject();
+        WriteSequence(w, sequence);
+        foreach (var (key, value) in _data)
         {
-            w.WriteStartObject();
-            WriteSequence(w, sequence);
-            foreach (var (key, value) in _data)
-            {
-                w.WritePropertyName(key);
-                switch (value)
-                {
-                    case int i: w.WriteNumberValue(i); break;
-                    case long l: w.WriteNumberValue(l); break;
-                    case float f: w.WriteRawValue(FloatText(f), skipInputValidation: true); break;
-                    case double d: w.WriteRawValue(d.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true); break;
-                    case string s: w.WriteStringValue(s); break;
-                    case RawJson r: w.WriteRawValue(r.Json, skipInputValidation: true); break;
-                    default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
-                }
-            }
-            w.Flush();
-            WriteChecksum(w, buffer.WrittenSpan);
-            w.WriteEndObject();
+            WriteMember(w, key, value);
+            if (w.BytesPending > FlushBytes) w.Flush();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        w.Flush();
+        WriteChecksum(w, hashed.Hash());
+        w.WriteEndObject();
+        w.Flush();
     }
 
     static void WriteSequence(Utf8JsonWriter w, long sequence) => w.WriteNumber(SequenceMember, sequence);
 
     /// <summary>The last member: the checksum of every byte written before it (the separator that precedes it is not covered).</summary>
-    static void WriteChecksum(Utf8JsonWriter w, ReadOnlySpan<byte> written) => w.WriteString(ChecksumMember, Checksum(written));
+    static void WriteChecksum(Utf8JsonWriter w, byte[] hash) => w.WriteString(ChecksumMember, Convert.ToHexStringLower(hash));
 
     static string Checksum(ReadOnlySpan<byte> covered) => Convert.ToHexStringLower(SHA256.HashData(covered));
+
+    /// <summary>Passes bytes on to the stream under it and keeps the SHA-256 of all of them so far.</summary>
+    sealed class HashingStream(Stream inner) : Stream
+    {
+        readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+
+        public byte[] Hash() => _hash.GetCurrentHash();
+        public override void Write(ReadOnlySpan<byte> buffer) { _hash.AppendData(buffer); inner.Write(buffer); }
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        protected override void Dispose(bool disposing) { if (disposing) _hash.Dispose(); base.Dispose(disposing); }
+    }
+
+    static void WriteMember(Utf8JsonWriter w, string key, object value)
+    {
+        w.WritePropertyName(key);
+        Span<char> number = stackalloc char[32];
+        switch (value)
+        {
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f: w.WriteRawValue(FloatText(f, number), skipInputValidation: true); break;
+            case double d: w.WriteRawValue(DoubleText(d, number), skipInputValidation: true); break;
+            case string s: w.WriteStringValue(s); break;
+            case RawJson r: w.WriteRawValue(r.Json, skipInputValidation: true); break;
+            default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    static ReadOnlySpan<char> DoubleText(double d, Span<char> into)
+    {
+        if (d.TryFormat(into, out int n, "R", CultureInfo.InvariantCulture)) return into[..n];
+        return d.ToString("R", CultureInfo.InvariantCulture);
+    }
+
+    // Shortest text that reads back as the same float, in the invariant culture; through a double
+    // when the shortest one would round to a neighbour on the way back.
+    static ReadOnlySpan<char> FloatText(float f, Span<char> into)
+    {
+        if (!f.TryFormat(into, out int n, "R", CultureInfo.InvariantCulture)) return FloatText(f);
+        if ((float)double.Parse(into[..n], NumberStyles.Float, CultureInfo.InvariantCulture) == f) return into[..n];
+        return DoubleText(f, into);
+    }
 
     // Shortest text that reads back as the same float, in the invariant culture; through a double
     // when the shortest one would round to a neighbour on the way back.

@@ -49,21 +49,38 @@ public static class SecureFileIO
     /// <summary>Writes the file; false when it went to the engine-preference copy instead.</summary>
     internal static bool TryWrite(string fileName, string content)
     {
+        var bytes = Encoding.UTF8.GetBytes(content ?? "");
+        return TryWrite(fileName, s => s.Write(bytes));
+    }
+
+    /// <summary>
+    /// Writes the file from the UTF-8 text that writeText puts into the stream it is given, which
+    /// encrypts on the way to the disk, so the whole text is never held in memory. When writeText
+    /// itself throws, nothing is written and the exception goes to the caller. False when the text
+    /// went to the engine-preference copy instead of the file.
+    /// </summary>
+    internal static bool TryWrite(string fileName, Action<Stream> writeText)
+    {
         SyncWorld();
-        content ??= "";
         if (_protectedFiles.Contains(fileName))
         {
             // This run did not start from the file, so its store must not pass for the newest
             // copy of it: it is kept under its own preference, and the file wins at the next start.
-            Storage.Prefs.SetString(fileName + UnsavedSuffix, content);
+            Storage.Prefs.SetString(fileName + UnsavedSuffix, TextOf(writeText));
             return false;
         }
+        Exception? textFailure = null;
         try
         {
-            Storage.Data.WriteAllText(fileName, Encrypt(content, _pass));
+            Storage.Data.WriteAtomic(fileName, file => EncryptTo(file, _pass, plain =>
+            {
+                try { writeText(plain); }
+                catch (Exception e) { textFailure = e; throw; }
+            }));
         }
-        catch (Exception e)
+        catch (Exception e) when (textFailure is null)
         {
+            var content = TextOf(writeText);
             // The text itself stays out of the report: it is the player's whole save.
             BugReport.Send($"[SecureFileIO] Write: {fileName} ({content.Length} characters), Stacktrace: {e}");
             SafeWrite(fileName, content);
@@ -156,7 +173,29 @@ public static class SecureFileIO
     public static string? SafeRead(string fileName) =>
         Storage.Prefs.HasKey(fileName) ? Storage.Prefs.GetString(fileName, "") : null;
 
+    static string TextOf(Action<Stream> writeText)
+    {
+        using var memory = new MemoryStream();
+        writeText(memory);
+        return Encoding.UTF8.GetString(memory.GetBuffer(), 0, (int)memory.Length);
+    }
+
     // ---- cipher ----
+
+    /// <summary>
+    /// The same line as <see cref="Encrypt"/> of the text, written into target as writeText puts
+    /// the text's UTF-8 bytes into the stream it is given.
+    /// </summary>
+    public static void EncryptTo(Stream target, string password, Action<Stream> writeText)
+    {
+        using var aes = CreateAes(password);
+        using var encryptor = aes.CreateEncryptor(DeriveKey(password, _salt), Encoding.ASCII.GetBytes(_vector));
+        using var base64 = new CryptoStream(target, new ToBase64Transform(), CryptoStreamMode.Write, leaveOpen: true);
+        using var cipher = new CryptoStream(base64, encryptor, CryptoStreamMode.Write, leaveOpen: true);
+        writeText(cipher);
+        // Ends the Base64 stream beneath it too.
+        cipher.FlushFinalBlock();
+    }
 
     public static string Encrypt(string value, string password)
     {

@@ -208,7 +208,8 @@ public sealed class LoadSceneButtonAction : ButtonListener
             return;
         }
         if (LevelCatalogueLink.IsEventSelected()) { loading.LoadLevel(Scenes.MapEvent, toDestroy); return; }
-        if (PiggyBankLink.ShowBannerAfterWinLevel())
+        // Only a banner that hears the message may hold the level: without one the player would be stuck.
+        if (PiggyBankLink.ShowBannerAfterWinLevel() && Messenger.ListenerCount(LevelWinContinueMessage) > 0)
         {
             Messenger.Broadcast(LevelWinContinueMessage, sceneName, toDestroy);
             return;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Economy;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Shell;
 using Lexitide.Map;
@@ -53,6 +54,12 @@ public static class LevelEndScreens
         var failed = BuildFailPopover(ui, gm, loading, error);
         var pause = BuildPausePopover(ui, gm);
         var retry = BuildRetryPopover(ui, root, gm);
+        // Retry without a life and continue without gold open the screens that sell them.
+        var money = MoneyScreens.Build(ui);
+        retry.noLivesPopover = money.noLives;
+        failed.goldStore = money.store;
+        var banner = PiggyBanner.Create(ui);
+        PiggyBankLink.ShowBannerAfterWinLevel = () => banner && PiggyBank.Instance?.ShowBannerAfterWinLevel() == true;
 
         var pauseButton = UiKit.RoundButton(ui, "PauseButton", PauseButtonPos, PauseButtonDiameter, new PauseSprite()).gameObject.AddComponent<PauseButton>();
         pauseButton.pausePopover = pause;

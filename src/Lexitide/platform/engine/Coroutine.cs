@@ -217,16 +217,24 @@ internal sealed class InvokeRunner
     public bool Has(Component target, string method) =>
         _entries.Any(e => !e.Dead && ReferenceEquals(e.Target, target) && e.Method == method);
 
+    // The calls due this frame, taken before any of them runs (a call may add new ones); kept
+    // between frames so that a frame allocates nothing.
+    readonly List<Entry> _due = new();
+
     public void Tick()
     {
-        var due = _entries.Where(e => !e.Dead && Time.time >= e.At).ToList();
-        foreach (var e in due)
+        if (_entries.Count == 0) return;
+        _due.Clear();
+        foreach (var e in _entries)
+            if (!e.Dead && Time.time >= e.At) _due.Add(e);
+        foreach (var e in _due)
         {
             if (e.Target._destroyed) { e.Dead = true; continue; }
             if (e.Rate > 0) e.At += e.Rate; else e.Dead = true;
             if (!MethodCache.TryInvoke(e.Target, e.Method, null))
                 Log.Error($"Invoke: {e.Target.GetType().Name} has no method {e.Method}");
         }
+        _due.Clear();
         _entries.RemoveAll(e => e.Dead);
     }
 }

@@ -29,7 +29,10 @@ public interface IHoverEnterHandler { void OnHoverEnter(PointerEvent e); }
 /// Pointer routing: the host feeds raw down, move and up events (the mouse stands in for the
 /// finger); each frame they go to the topmost enabled collider under the pointer, by sorting
 /// layer and order of the object's renderer, screen space above world. A tap is a press and
-/// release close together in space and time; a drag starts once the pointer has moved.
+/// release close together in space and time; a drag starts once the pointer has moved. Presses
+/// and releases are taken in the order they came, and a host that reads the mouse once a frame
+/// may see only one of a press and release that fell in the same frame: a release with no press
+/// before it, or a press over one still held, stands for the one it missed.
 /// </summary>
 public sealed class PointerInput
 {
@@ -132,13 +135,10 @@ public sealed class PointerInput
             switch (raw.kind)
             {
                 case Kind.Down:
-                    _down = true;
-                    _dragging = false;
-                    _downPos = _lastDragPos = raw.position;
-                    _downTime = Time.realtimeSinceStartup;
-                    _downObject = hit;
-                    _hoverObject = hit;
-                    Send<IPointerDownHandler>(hit, new PointerEvent { screenPosition = raw.position, hitObject = hit }, (h, e) => h.OnPointerDown(e), FingerDown);
+                    // A second press without a release between: the release fell in the frame of
+                    // this press, where the host could see only one of them. The first click ends here.
+                    if (_down) Release(raw.position, hit);
+                    Press(raw.position, hit);
                     break;
                 case Kind.Move:
                     var mv = new PointerEvent { screenPosition = raw.position, hitObject = hit };
@@ -159,25 +159,43 @@ public sealed class PointerInput
                     }
                     break;
                 case Kind.Up:
-                    if (!_down) break;
-                    _down = false;
-                    var up = new PointerEvent { screenPosition = raw.position, hitObject = hit, ended = true };
-                    if (_dragging)
-                    {
-                        var end = new PointerEvent { screenPosition = raw.position, deltaPosition = raw.position - _lastDragPos, hitObject = _downObject, ended = true };
-                        Send<IDragHandler>(_downObject, end, (h, e) => h.OnDrag(e), FingerDrag);
-                    }
-                    Send<IPointerUpHandler>(_downObject ?? hit, up, (h, e) => h.OnPointerUp(e), FingerUp);
-                    bool isTap = !_dragging && Vector2.Distance(raw.position, _downPos) <= TapMaxDistance
-                                 && Time.realtimeSinceStartup - _downTime <= TapMaxSeconds + 1e-4f;
-                    if (isTap)
-                        Send<ITapHandler>(hit, new PointerEvent { screenPosition = raw.position, hitObject = hit }, (h, e) => h.OnTap(e), FingerTap);
-                    _dragging = false;
-                    _downObject = null;
-                    _hoverObject = null;
+                    // A release without a press: both came within one frame, and the host saw
+                    // only the release. It was still a press, at the same place.
+                    if (!_down) Press(raw.position, hit);
+                    Release(raw.position, hit);
                     break;
             }
         }
+    }
+
+    void Press(Vector2 at, GameObject? hit)
+    {
+        _down = true;
+        _dragging = false;
+        _downPos = _lastDragPos = at;
+        _downTime = Time.realtimeSinceStartup;
+        _downObject = hit;
+        _hoverObject = hit;
+        Send<IPointerDownHandler>(hit, new PointerEvent { screenPosition = at, hitObject = hit }, (h, e) => h.OnPointerDown(e), FingerDown);
+    }
+
+    void Release(Vector2 at, GameObject? hit)
+    {
+        _down = false;
+        var up = new PointerEvent { screenPosition = at, hitObject = hit, ended = true };
+        if (_dragging)
+        {
+            var end = new PointerEvent { screenPosition = at, deltaPosition = at - _lastDragPos, hitObject = _downObject, ended = true };
+            Send<IDragHandler>(_downObject, end, (h, e) => h.OnDrag(e), FingerDrag);
+        }
+        Send<IPointerUpHandler>(_downObject ?? hit, up, (h, e) => h.OnPointerUp(e), FingerUp);
+        bool isTap = !_dragging && Vector2.Distance(at, _downPos) <= TapMaxDistance
+                     && Time.realtimeSinceStartup - _downTime <= TapMaxSeconds + 1e-4f;
+        if (isTap)
+            Send<ITapHandler>(hit, new PointerEvent { screenPosition = at, hitObject = hit }, (h, e) => h.OnTap(e), FingerTap);
+        _dragging = false;
+        _downObject = null;
+        _hoverObject = null;
     }
 
     static void Send<T>(GameObject? target, PointerEvent e, Action<T, PointerEvent> call, Action<PointerEvent>? global) where T : class

@@ -49,21 +49,39 @@ public sealed class DataFolder
 
     public void WriteAllBytes(string fileName, byte[] bytes) => WriteAtomic(FullPath(fileName), bytes, FailWrites);
 
+    /// <summary>
+    /// Writes the file from what write puts into the stream, with the same temporary file,
+    /// flush and rename as a whole-text write, so a large file never has to be held in memory.
+    /// </summary>
+    public void WriteAtomic(string fileName, Action<Stream> write) => WriteAtomic(FullPath(fileName), write, FailWrites);
+
     public void Delete(string fileName)
     {
         var p = FullPath(fileName);
         if (File.Exists(p)) File.Delete(p);
     }
 
-    internal static void WriteAtomic(string path, byte[] bytes, bool fail = false)
+    internal static void WriteAtomic(string path, byte[] bytes, bool fail = false) =>
+        WriteAtomic(path, s => s.Write(bytes), fail);
+
+    internal static void WriteAtomic(string path, Action<Stream> write, bool fail)
     {
         if (fail) throw new IOException($"injected write failure: {System.IO.Path.GetFileName(path)}");
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
         var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 16 * 1024))
+            {
+                write(fs);
+                fs.Flush(flushToDisk: true);
+            }
+        }
+        catch
+        {
+            // The target is untouched; a half-written temporary file is of no use to anyone.
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
         }
         File.Move(tmp, path, overwrite: true);
     }
@@ -184,6 +202,15 @@ public static class Resources
     }
 
     public static bool Exists(string path) => Locate(path) is not null;
+
+    /// <summary>
+    /// Reads a resource's file and keeps nothing, on any thread: a later <see cref="LoadText"/>
+    /// of it (or of a file like it) then finds its pages and the reading code warm.
+    /// </summary>
+    public static void ReadAhead(string path)
+    {
+        if (Locate(path) is { } file) _ = File.ReadAllText(file);
+    }
 
     /// <summary>The text of a resource, or null when there is none.</summary>
     public static string? LoadText(string path)

@@ -39,6 +39,8 @@ public sealed class GameOptions
             }
             switch (a)
             {
+                // The separator of "dotnet run -- OPTIONS", when a launcher passes it on.
+                case "--": break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--seed": o.Seed = NextInt(); break;
                 case "--language": o.Language = Next()?.ToUpperInvariant(); break;

@@ -7,7 +7,7 @@ using Lexitide.Platform.Hosts;
 namespace Lexitide.Platform.RaylibBackend;
 
 /// <summary>
-/// The game in a desktop window: raylib at the target frame rate with anti-aliasing; the mouse
+/// The game in a desktop window: raylib at the target frame rate, anti-aliased on a graphics card; the mouse
 /// stands in for the finger, Escape is the back key, closing the window quits, minimising pauses.
 /// With --bench the same frames measure themselves (<see cref="WindowBench"/>): the game plays
 /// on its own on a fixed step, uncapped, silent, and its saves go to a throwaway folder unless
@@ -47,8 +47,7 @@ public sealed class DesktopHost : GameHost
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(bench ? ConfigFlags.Msaa4xHint : ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, bench ? "Lexitide bench" : "Lexitide");
+            WindowConfig.Open(options.WindowWidth, options.WindowHeight, bench ? "Lexitide bench" : "Lexitide", bench ? 0 : ConfigFlags.ResizableWindow);
             if (!Raylib.IsWindowReady())
             {
                 if (bench) Console.Error.WriteLine("The window could not be opened (is there a display?)");

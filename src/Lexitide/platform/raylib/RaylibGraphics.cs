@@ -43,11 +43,11 @@ internal sealed class RaylibGraphics : IGraphicsBackend
     public void LoadFont(string path)
     {
         if (!File.Exists(path)) { Log.Warning($"Font {path} missing; using raylib's default font"); return; }
-        // Basic Latin, Latin-1 and Latin Extended-A cover the letters of all the game's languages.
+        // Basic Latin, Latin-1 and Latin Extended-A cover the letters of all the game's languages; the euro sign the prices.
         var cps = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) cps.Add(c);
         for (int c = 0xA0; c <= 0x17F; c++) cps.Add(c);
-        cps.AddRange(new[] { 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713, 0x2715, 0x00D7 });
+        cps.AddRange(new[] { 0x20AC, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713, 0x2715, 0x00D7 });
         _font = Raylib.LoadFontEx(path, FontBaseSize, cps.ToArray(), cps.Count);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _hasFont = _font.Texture.Id != 0;

@@ -156,6 +156,7 @@ internal sealed class WindowBench : IFrameWatcher
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         sb.AppendLine(inv, $"Lexitide window bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {playFrames} play frames on a 6x6 board, {words} words, step {Step * 1000:0.0} ms");
+        sb.AppendLine($"Renderer: {(WindowConfig.Renderer.Length > 0 ? WindowConfig.Renderer : "unknown")}, MSAA 4x {(WindowConfig.Multisampled ? "on" : "off")}");
         sb.AppendLine("phase     frames   part      median    p95     p99     max   (ms)");
         foreach (var phase in new[] { Phase.Loading, Phase.Play, Phase.Reload })
         {

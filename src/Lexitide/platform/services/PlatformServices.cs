@@ -40,6 +40,7 @@ public static class PlatformServices
     static readonly Slot<IRewardedVideoBackend> _video = new(() => new OverlayRewardedVideo());
     static readonly Slot<IGameServicesBackend> _gameServices = new(() => new DesktopGameServices());
     static readonly Slot<ILocalNotificationsBackend> _notifications = new(() => new LoggedNotifications());
+    static readonly Slot<IStoreBackend> _store = new(() => new SimulatedStore());
 
     public static IServiceDependencies Dependencies { get => _dependencies.Get(); set => _dependencies.Set(value); }
     public static IAnalyticsBackend Analytics { get => _analytics.Get(); set => _analytics.Set(value); }
@@ -48,6 +49,7 @@ public static class PlatformServices
     public static IRewardedVideoBackend RewardedVideo { get => _video.Get(); set => _video.Set(value); }
     public static IGameServicesBackend GameServices { get => _gameServices.Get(); set => _gameServices.Set(value); }
     public static ILocalNotificationsBackend Notifications { get => _notifications.Get(); set => _notifications.Set(value); }
+    public static IStoreBackend Store { get => _store.Get(); set => _store.Set(value); }
 
     /// <summary>Back to the desktop stand-ins, made fresh on next use.</summary>
     public static void Reset()
@@ -59,6 +61,7 @@ public static class PlatformServices
         _video.Reset();
         _gameServices.Reset();
         _notifications.Reset();
+        _store.Reset();
     }
 }
 

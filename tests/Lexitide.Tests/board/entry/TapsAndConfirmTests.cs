@@ -135,6 +135,26 @@ public sealed class TapsAndConfirmTests : IDisposable
         Assert.Equal(proposal, _proposal.IsShown());
     }
 
+    [Theory]
+    // seconds between the two presses of the button -> the second is a rejection
+    [InlineData(0.1f, false)]
+    [InlineData(0.4f, false)]
+    [InlineData(1.5f, true)]
+    public void A_double_press_on_confirm_plays_the_word_once_and_rejects_nothing(float seconds, bool rejected)
+    {
+        Spell("CAT");
+        int sent = 0;
+        Messenger.AddListener<List<Letter>, List<object>, bool>(WordsManager.WordSubmittedMessage, (l, o, c) => sent++);
+
+        Press();
+        _f.Host.Step((int)MathF.Round(seconds * 30));
+        Press();
+
+        Assert.Equal(1, sent);
+        Assert.Equal(rejected, World.Current.Audio.Played.Contains("reject"));
+        Assert.Equal(rejected, _proposal.IsShown());
+    }
+
     [Fact]
     public void Confirm_waits_while_the_last_word_is_still_leaving_the_board()
     {

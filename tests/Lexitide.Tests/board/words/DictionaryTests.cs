@@ -77,6 +77,29 @@ public sealed class DictionaryTests
         Assert.Equal(valid, f.Loaded().IsValid(word));
     }
 
+    [Fact]
+    public void A_long_run_cut_by_its_later_letters_judges_every_word_as_the_word_walk_does()
+    {
+        // Long runs out of order, with words of other fourth letters between, an empty item, a
+        // short word inside, a word ending at the cut letter, and a second run of one prefix.
+        var random = new Random(7);
+        var words = new List<string> { "", "des", "desa", "de" };
+        for (int i = 0; i < 400; i++)
+            words.Add("des" + new string(Enumerable.Range(0, random.Next(1, 6)).Select(_ => "abcx"[random.Next(4)]).ToArray()));
+        words.Add("dex");
+        for (int i = 0; i < 200; i++) words.Add("dexa" + (char)('a' + random.Next(3)) + (char)('a' + random.Next(3)));
+        words.Add("desq");
+        var text = "," + string.Join(",", words) + ",";
+        using var f = On(text);
+        var m = f.Loaded();
+
+        var probes = words.Where(w => w.Length >= 3)
+            .SelectMany(w => new[] { w, w + "a", w + "z", w[..^1], w[..^1] + "x" }).Distinct().ToArray();
+        Assert.All(probes, w => Assert.Equal(m.IsValidByScan(w), m.IsValid(w)));
+        Assert.Contains(probes, m.IsValid);
+        Assert.False(m.IsValid("desq"));
+    }
+
     [Theory]
     // first half, second half, word -> valid
     [InlineData(",haus,hausen,", "haut,zaun,", "zaun", true)]

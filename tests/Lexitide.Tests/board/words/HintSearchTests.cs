@@ -1,4 +1,5 @@
 using Lexitide.Board.Words;
+using Lexitide.Foundation.Localization;
 using Lexitide.Platform.Engine;
 
 namespace Lexitide.Tests.Board.Words;
@@ -46,6 +47,33 @@ public sealed class HintSearchTests
 
         Assert.Equal(answer, Ask(f, letters, length));
         Assert.Single(f.Heard);
+    }
+
+    [Theory]
+    // language, board letters
+    [InlineData(SupportedLanguages.EN, "bcdfghjklmnpqrstvwxzbcdfghjklmnpqrst")]
+    [InlineData(SupportedLanguages.EN, "crapebostneilumdaghwkyvfxzjqrtslpnmc")]
+    [InlineData(SupportedLanguages.ES, "dscrtnlpbmdscrtnlpbmgvfhqzdscrtnlpbe")]
+    [InlineData(SupportedLanguages.DE, "schtrvnlgbkmpdfschtrvnlgbkmpdfzwaeiu")]
+    [InlineData(SupportedLanguages.SV, "förstupbkmnlgdvhjförstupbkmnlgdvhjåä")]
+    public void Leaping_over_groups_without_their_third_letter_ends_every_run_scan_as_the_letter_walk_does(SupportedLanguages language, string board)
+    {
+        using var f = new WordsFixture();
+        var m = f.Loaded(language);
+
+        for (int length = 2; length <= 8; length++)
+        {
+            var leaping = m.NewHintScan(board, length);
+            var walking = m.NewHintScan(board, length, leapOverGroups: false);
+            foreach (int start in m.RandomShortcutIndexes)
+            {
+                leaping.Begin(start);
+                walking.Begin(start);
+                var outcome = leaping.Run(() => 0, long.MaxValue);
+                Assert.Equal(walking.Run(() => 0, long.MaxValue), outcome);
+                if (outcome == WordsManager.HintScan.Outcome.Found) Assert.Equal(walking.Word, leaping.Word);
+            }
+        }
     }
 
     // A 6x6 board with "question" planted among letters that help little.

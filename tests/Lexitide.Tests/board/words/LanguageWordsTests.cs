@@ -27,14 +27,26 @@ public sealed class LanguageWordsTests
         Assert.DoesNotContain(nonsense.Split(' '), m.IsValid);
     }
 
-    [Fact]
-    public void Every_word_of_the_english_text_is_accepted_by_the_lookups()
+    [Theory]
+    [InlineData(SupportedLanguages.EN)]
+    [InlineData(SupportedLanguages.DA)]
+    [InlineData(SupportedLanguages.DE)]
+    [InlineData(SupportedLanguages.ES)]
+    [InlineData(SupportedLanguages.FR)]
+    [InlineData(SupportedLanguages.IT)]
+    [InlineData(SupportedLanguages.NB)]
+    [InlineData(SupportedLanguages.NL)]
+    [InlineData(SupportedLanguages.PT)]
+    [InlineData(SupportedLanguages.SV)]
+    public void Every_word_of_the_text_is_accepted_by_the_lookups(SupportedLanguages language)
     {
         using var f = new WordsFixture();
-        var m = f.Loaded();
+        var m = f.Loaded(language);
 
-        var words = m.DictionaryText.Split(',', StringSplitOptions.RemoveEmptyEntries);
-        Assert.True(words.Length > 50000);
+        // German's second resource holds second runs of prefixes, which are never looked at.
+        var words = m.DictionaryText.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Where(w => w.Length < 3 || m.IsValidByScan(w)).ToArray();
+        Assert.True(words.Length > 30000);
         Assert.Empty(words.Where(w => !m.IsValid(w)).Take(5));
         var set = words.ToHashSet();
         Assert.Empty(words.Where(w => m.IsValid(w + "q") != set.Contains(w + "q")).Take(5));

@@ -1,4 +1,3 @@
-using Lexitide.Platform;
 using Lexitide.Tests.Level.Play;
 using Lexitide.Board;
 using Lexitide.Board.Words;

@@ -1,4 +1,3 @@
-using Lexitide.Platform;
 using Lexitide.Tests.Board.Words;
 using Lexitide.Board.Words;
 using Lexitide.Boosters.Hints;

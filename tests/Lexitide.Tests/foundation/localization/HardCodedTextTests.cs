@@ -27,6 +27,10 @@ public sealed class HardCodedTextTests
         ("HomeScreen.cs", "Words"),
         // "x3" under a gift's item is a count, not a word.
         ("ChallengeGift.cs", "x"),
+        // "x4" beside a bundle's power-up is a count as well.
+        ("GoldStorePopover.cs", "x"),
+        // The in-app switch ("InApps: ON") is a developer button of development runs only.
+        ("InAppsManager.cs", "InApps: "),
         // Said only when the table has lost its key, so that the count is never left bare.
         ("BestWordViews.cs", "letters"),
     };

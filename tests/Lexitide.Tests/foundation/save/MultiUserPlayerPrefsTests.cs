@@ -189,6 +189,25 @@ public sealed class MultiUserPlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_large_store_is_written_as_the_one_encrypted_line_of_its_whole_text()
+    {
+        // Many times the size of one piece the writer hands on, with texts, floats and numbers.
+        for (int i = 0; i < 3000; i++)
+        {
+            MultiUserPlayerPrefs.SetInt("LevelStars_" + i, i % 4, false);
+            MultiUserPlayerPrefs.SetString("bestWord_" + i, "ñandú 🎈 " + i, false);
+            MultiUserPlayerPrefs.StoreFloat("Timer_" + i, i * 0.37f);
+        }
+        MultiUserPlayerPrefs.Save();
+
+        Assert.Equal(SecureFileIO.Encrypt(MultiUserPlayerPrefs.Render(), SaveFileSettings.DefaultPassword), File.ReadAllText(_game.FilePath));
+        Assert.DoesNotContain(_game.DataFiles(), f => f.EndsWith(".tmp"));
+        _game.Restart();
+        Assert.Equal("ñandú 🎈 2999", MultiUserPlayerPrefs.GetString("bestWord_2999"));
+        Assert.Equal(2999 * 0.37f, MultiUserPlayerPrefs.GetFloat("Timer_2999"));
+    }
+
+    [Fact]
     public void Non_ascii_texts_survive_a_restart()
     {
         MultiUserPlayerPrefs.SetString("bestWord", "ÇAĞRI · ñandú · 日本語 · 🎈 \"quoted\" \\ back", true);

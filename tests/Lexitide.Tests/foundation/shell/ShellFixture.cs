@@ -63,5 +63,6 @@ public class ShellFixture : IDisposable
         DictionaryLink.Reset();
         SupportLink.Reset();
         LanguageHelper.DeviceLanguage = _deviceLanguage;
+        LanguageHelper.RunLanguage = null;
     }
 }

@@ -232,17 +232,35 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_language_wins_over_the_language_option()
+    public void The_language_option_wins_for_its_run_and_leaves_the_stored_choice_alone()
     {
         var dir = Path.Combine(Path.GetTempPath(), "lexitide-lang-" + Guid.NewGuid().ToString("N"));
         try
         {
             var first = new ShellFixture(boot: true, options: GameOptions.Parse(new[] { "--data-dir", dir, "--language", "FR" }));
             first.Dispose();
-            var f = Boot(options: GameOptions.Parse(new[] { "--data-dir", dir, "--language", "IT" }));
+            var asked = new ShellFixture(boot: true, options: GameOptions.Parse(new[] { "--data-dir", dir, "--language", "IT" }));
+            asked.Host.Step(60);
+            Assert.Contains("Gioca", asked.Host.Texts);
+            Assert.Equal("FR", MultiUserPlayerPrefs.GetString(LocalizationManager.LanguageKey));
+            asked.Dispose();
+            var f = Boot(options: GameOptions.Parse(new[] { "--data-dir", dir }));
             f.Host.StepUntil(() => _trace.Contains(LoadingManager.HiddenMessage), 200);
             Assert.Contains("Jouer", f.Host.Texts);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    // what the program is given -> the language asked, the errors
+    [InlineData("--language DE", "DE", "")]
+    [InlineData("-- --language DE", "DE", "")]
+    [InlineData("--language", null, "")]
+    [InlineData("--langauge DE", null, "unknown option --langauge; unknown option DE")]
+    public void Options_are_read_after_the_separator_of_dotnet_run_too(string args, string? language, string errors)
+    {
+        var o = GameOptions.Parse(args.Split(' '));
+        Assert.Equal(language, o.Language);
+        Assert.Equal(errors, string.Join("; ", o.Errors));
     }
 }

@@ -1,4 +1,5 @@
 using Lexitide.Board;
+using Lexitide.Board.Art;
 using Lexitide.Foundation.Core;
 using Lexitide.Level;
 using Lexitide.Platform.Engine;
@@ -130,6 +131,38 @@ public sealed class MoveTests
             Assert.True(f.Gm.gameWon);
         }
         finally { Messenger.RemoveListener("LetterChangedType", onChanged); }
+    }
+
+    /// <summary>The ice pictures a letter shows: whole, cracked, both or none.</summary>
+    static string IceShown(Letter l) => string.Join(" ", l.gameObject.GetComponentsInChildren<SpriteRenderer>()
+        .Where(r => r.isActiveAndEnabled && r.IsVisible)
+        .Select(r => r.sprite == LetterArt.Ice ? "whole" : r.sprite == LetterArt.IceBroken ? "cracked" : null)
+        .Where(n => n is not null));
+
+    [Fact]
+    public void Ice_shows_its_crack_after_the_first_hit_and_melts_off_the_freed_letter_after_the_second()
+    {
+        using var f = Ready(specials: "4-0-12", type: 5);
+        var ice = f.At(4, 0);
+        Assert.Equal("whole", IceShown(ice));
+
+        // Each word touches the ice once, from the right.
+        f.Play(new[] { f.At(4, 1), f.At(3, 1), f.At(2, 1) });
+        Assert.Equal(LetterType.ICE_BROKEN, ice.type);
+        Assert.Equal("cracked", IceShown(ice));
+
+        f.Play(new[] { f.At(4, 1), f.At(3, 1), f.At(2, 1) });
+        Assert.Equal(LetterType.DEFAULT, ice.type);
+        Assert.Equal("", IceShown(ice));
+        Assert.True(ice.IsSelectable());
+    }
+
+    [Fact]
+    public void A_letter_placed_as_cracked_ice_shows_the_cracked_picture()
+    {
+        using var f = Ready(specials: "4-0-13", type: 5);
+        f.Host.Step(10);
+        Assert.Equal("cracked", IceShown(f.At(4, 0)));
     }
 
     [Fact]

@@ -61,6 +61,41 @@ public sealed class StackedGridsTests
         Assert.Equal(1f, gm.GetCompletionPercentage());
         Assert.False(gm.gameWon);
     }
+
+    [Fact]
+    public void The_special_letters_of_an_upper_grid_keep_their_types_and_looks_in_the_grid_below()
+    {
+        // A Collectibles level sets no goal for blockers, so breaking the ice in the corner of
+        // grid 1's bottom row (row 9) moves play down. Grid 1's top row (row 5) holds a double, a triple, an ice
+        // and a coconut over columns 0 to 3: the first letters grid 0 takes over.
+        var top = $"5-0-{(int)LetterType.DOUBLE};5-1-{(int)LetterType.TRIPLE};5-2-{(int)LetterType.ICE};5-3-{(int)LetterType.COCONUT}";
+        using var f = new PlayFixture(PlayFixture.Line(8, words: 20, size: 5, grids: 2,
+            specials: $"{top};9-4-{(int)LetterType.ICE}", collectibles: $"{(int)LetterType.VERTICAL}-2;0"));
+        var gm = f.Gm;
+        f.HideGoalCard();
+        Assert.True(f.Host.StepUntil(() => f.Messages.Contains("CameraMoveFinished"), 400));
+        f.Settle();
+        var specials = f.Row(0).Take(4).ToList();
+        Assert.Equal(new[] { LetterType.DOUBLE, LetterType.TRIPLE, LetterType.ICE, LetterType.COCONUT }, specials.Select(l => l.type));
+
+        // The word touches the ice twice, from the left and from above.
+        f.Play(new[] { f.At(4, 2), f.At(4, 3), f.At(3, 4) });
+        Assert.True(f.Host.StepUntil(() => gm._currentLettersSpawnerIndex == 0 && !gm._movingToNextGrid, 600));
+        f.Settle();
+        // One letter off each column of grid 0: the refill takes the top letter of each column above.
+        f.Play(f.Row(4));
+
+        Assert.All(specials, l => Assert.True(gm.letterSpawners[0].ContainsLetter(l), $"{l} was not taken over"));
+        Assert.Equal(new[] { LetterType.DOUBLE, LetterType.TRIPLE, LetterType.ICE, LetterType.COCONUT }, specials.Select(l => l.type));
+        var (x2, x3, ice, coconut) = (specials[0], specials[1], specials[2], specials[3]);
+        Assert.True(x2.doubleMultiplier!.activeSelf);
+        Assert.True(x3.tripleMultiplier!.activeSelf);
+        Assert.False(ice.IsSelectable());
+        Assert.NotNull(ice.bonusLetter);
+        Assert.False(coconut.IsSelectable());
+        Assert.NotNull(coconut.breakable);
+        Assert.Empty(f.Bugs);
+    }
 }
 
 public sealed class RescueGridMoveTests

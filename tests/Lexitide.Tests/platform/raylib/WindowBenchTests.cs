@@ -27,6 +27,7 @@ public sealed class WindowBenchTests : IDisposable
             foreach (var part in new[] { "update", "draw", "present", "frame" })
                 Assert.Matches(new Regex($@"(?m)^{phase}\s+\d+\s+{part}\s+[\d.]+\s+[\d.]+\s+[\d.]+\s+[\d.]+"), r.Output);
         Assert.Contains("Frames over 10 ms:", r.Output);
+        Assert.Matches(@"(?m)^Renderer: .+, MSAA 4x (on|off)", r.Output);
         // The bench writes its log into the data folder it was given, and logs its own failures there.
         var log = File.ReadAllText(Path.Combine(_dir, "data", "lexitide.log"));
         Assert.DoesNotContain("[WindowBench]", log);
