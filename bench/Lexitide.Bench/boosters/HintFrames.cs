@@ -12,13 +12,16 @@ namespace Lexitide.Bench.Boosters;
 
 /// <summary>
 /// Frame times while the hint button's three searches run together on 6×6 boards drawn from the
-/// English letter table: every frame from the one that starts them (which runs each search's
+/// English letter table (and one board without vowels): every frame from the one that starts them (which runs each search's
 /// first slice) to the one in which the last answers, on the real clock. Prints the median, p99
 /// and the worst frame. Run: <c>dotnet run -c Release --project bench/Lexitide.Bench -- --hint-frames</c>.
 /// </summary>
 public static class HintFrames
 {
-    public const int Boards = 30;
+    public const int Boards = 100;
+    /// <summary>Boards searched first and not counted: the first searches also compile the code.</summary>
+    public const int WarmUp = 3;
+    const string NoVowels = "bcdfghjklmnpqrstvwxzbcdfghjklmnpqrst";
 
     public static void Run()
     {
@@ -44,10 +47,13 @@ public static class HintFrames
             var frames = new List<double>();
             double worst = 0;
             string worstBoard = "";
-            for (int b = 0; b < Boards; b++)
+            for (int b = -WarmUp; b < Boards; b++)
             {
-                var board = Board();
+                // The last board has no vowel: every run scan stops at once, over all the run starts.
+                var board = b == Boards - 1 ? NoVowels : Board();
+                if (b == 0) { frames.Clear(); worst = 0; }
                 answers = 0;
+                int first = frames.Count;
                 var sw = Stopwatch.StartNew();
                 button.SearchLetters(board);
                 host.Step();
@@ -58,7 +64,7 @@ public static class HintFrames
                     host.Step();
                     frames.Add(sw.Elapsed.TotalMilliseconds);
                 }
-                double max = frames.Max();
+                double max = frames.Skip(first).Max();
                 if (max > worst) { worst = max; worstBoard = board; }
             }
             frames.Sort();
