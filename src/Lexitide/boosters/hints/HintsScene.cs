@@ -14,9 +14,12 @@ namespace Lexitide.Boosters.Hints;
 /// </summary>
 public static class HintsScene
 {
-    /// <summary>Where the button waits before it is placed beyond the right edge: on the sand, right of the delete key.</summary>
-    public static readonly Vector2 ButtonPos = new(4.3f, -5.1f);
-    public static readonly Vector2 ButtonSize = new(1.15f, 1.15f);
+    /// <summary>
+    /// Where the button waits before it is placed beyond the right edge: in the rounded corners
+    /// between the word bar and the board (the power-ups hold both corners of the sand).
+    /// </summary>
+    public static readonly Vector2 ButtonPos = new(4.3f, 2.3f);
+    public static readonly Vector2 ButtonSize = new(0.95f, 0.95f);
     public static readonly Vector2 PopoverSize = new(6.6f, 7.6f);
     public static readonly Vector2 TierSize = new(5.6f, 1.55f);
     public const float FirstTierY = 1.2f;

@@ -40,6 +40,7 @@ public sealed class WordsSuggestion : Component
     int _spriteIndex;
     Vector2 _originalScale = Vector2.One;
     bool _listening;
+    bool _gameWon;
 
     Callback<string>? _onWordFound, _onTutorialEvent;
     Callback? _onWordNotFound, _onEmptyWord, _onSpawnFinished, _onVideoWatched;
@@ -66,7 +67,7 @@ public sealed class WordsSuggestion : Component
         Messenger.AddListener(BoardMessages.SpawnFinished, _onSpawnFinished);
         Messenger.AddListener(WordsManager.TutorialEventMessage, _onTutorialEvent);
         Messenger.AddListener(AdsManager.RewardedVideoWatched, _onVideoWatched);
-        _stopListeningToWin = HintsHooks.ListenToLevelWon(StopSuggestion);
+        _stopListeningToWin = HintsHooks.ListenToLevelWon(OnGameWon);
         _listening = true;
     }
 
@@ -102,8 +103,17 @@ public sealed class WordsSuggestion : Component
         _wordTexts = list?.Select(l => l.letter).ToList();
     }
 
+    // The end of a won level still spawns and empties the bar; its board is no longer the player's.
+    void OnGameWon()
+    {
+        _gameWon = true;
+        CancelInvoke(nameof(ResetSuggestion));
+        StopSuggestion();
+    }
+
     public void ResetSuggestion()
     {
+        if (_gameWon) return;
         if (_wordSuggested is null && WordsManager.Instance is { } words)
             words.StartCoroutine(words.FindWordCoroutine(WordSuggestionButton.BoardLetters(), SuggestedWordLength));
         StopAllCoroutines();

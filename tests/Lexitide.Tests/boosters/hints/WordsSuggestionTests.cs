@@ -2,6 +2,7 @@ using Lexitide.Board;
 using Lexitide.Board.Words;
 using Lexitide.Boosters.Hints;
 using Lexitide.Foundation.Core;
+using Lexitide.Level;
 
 namespace Lexitide.Tests.Boosters.Hints;
 
@@ -131,5 +132,27 @@ public sealed class WordsSuggestionTests
         Assert.Equal(scale, f.Suggestion.suggestionSprites[0].transform.localScale.X, 3);
         Assert.True(f.Suggestion.suggestionSprites[0].gameObject.activeSelf);
         Assert.False(f.Suggestion.suggestionSprites[3].gameObject.activeSelf);
+    }
+}
+
+public sealed class WordsSuggestionAfterTheWinTests
+{
+    [Fact]
+    public void After_the_win_the_end_of_level_spawns_neither_search_nor_light_the_board()
+    {
+        using var f = new HintsFixture();
+        while (f.Suggestion.IsInvoking(nameof(WordsSuggestion.ResetSuggestion))) f.Host.Step();
+        f.Found(f.BoardWord(3));
+        Messenger.Broadcast(LevelMessages.GameWon, new GameStatistics());
+        int searches = 0;
+        f.Listen(WordsManager.WordNotFoundMessage, () => searches++);
+        f.Listen<string>(WordsManager.WordFoundMessage, _ => searches++);
+
+        Messenger.Broadcast(BoardMessages.SpawnFinished);
+        Messenger.Broadcast(WordsManager.EmptyWordMessage);
+        f.RunFor(8f);
+
+        Assert.Equal(0, searches);
+        Assert.All(f.Suggestion.suggestionSprites, s => Assert.Equal(0f, s.color.a));
     }
 }
