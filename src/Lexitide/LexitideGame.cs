@@ -11,6 +11,8 @@ using Lexitide.Level;
 using Lexitide.Level.Connect;
 using Lexitide.Level.Debug;
 using Lexitide.Level.Editor;
+using Lexitide.Map;
+using Lexitide.Map.Tutorials;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Hosts;
 using Lexitide.Services;
@@ -62,6 +64,7 @@ public sealed class LexitideGame : IGame
         LevelCatalogueLink.SelectedLevelIsHard ??= () => LevelsManager.Instance?.selectedLevel?.isHardLevel ?? false;
         // A --script finds letters and words on the board through the level's answers.
         ScriptedPlay.Install();
+        TutorialScript.Install();
     }
 
     /// <summary>
@@ -95,13 +98,24 @@ public sealed class LexitideGame : IGame
             WordPlaygroundScene = options.Dev ? WordPlayground.SceneName : null,
         };
         world.RegisterScene(StartScene, ctx => HomeScreen.Build(ctx, entries));
-        world.RegisterScene(Scenes.Game, ctx => WithEditor(GameScene.BuildGame, ctx));
-        world.RegisterScene(Scenes.GameEvent, ctx => WithEditor(GameScene.BuildGameEvent, ctx));
+        world.RegisterScene(Scenes.Game, ctx => WithEditor(WithTutorial(GameScene.BuildGame), ctx));
+        world.RegisterScene(Scenes.GameEvent, ctx => WithEditor(WithTutorial(GameScene.BuildGameEvent), ctx));
         world.RegisterScene(Scenes.ConnectGame, ctx => ConnectGameScene.Build(ctx));
-        foreach (var name in new[] { Scenes.Map, Scenes.MapEvent, Scenes.FacebookGifts })
+        world.RegisterScene(Scenes.Map, ctx => MapScene.Build(ctx, entries));
+        foreach (var name in new[] { Scenes.MapEvent, Scenes.FacebookGifts })
             world.RegisterScene(name, ctx => PlaceholderScreen.Build(ctx, name, entries));
         if (options.Dev) WordPlayground.Register(world);
     }
+
+    /// <summary>
+    /// A level scene with its tutorial layer, built first: the tutorial manager must have started
+    /// when the level controller hands it the first grid.
+    /// </summary>
+    static Action<SceneContext> WithTutorial(Action<SceneContext> build) => ctx =>
+    {
+        TutorialScene.Build(ctx);
+        build(ctx);
+    };
 
     /// <summary>A level scene, with the designers' editor over it in a development run.</summary>
     static void WithEditor(Action<SceneContext> build, SceneContext ctx)

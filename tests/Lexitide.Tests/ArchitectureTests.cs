@@ -36,7 +36,6 @@ public sealed class ArchitectureTests
         ("Lexitide.Board.Scoring.ScoreManager", "Lexitide.Level.LevelData", "ScoreManager.NumStars(level, score) and GameScore(statistics) take the level and its statistics"),
         ("Lexitide.Level.Debug.DebugLevels", "Lexitide.Map.LevelButton", "the debug tools unlock the map's level buttons and the event map"),
         ("Lexitide.Level.Debug.DebugLevels", "Lexitide.Map.MapManagerEvent", "the debug tools unlock the map's level buttons and the event map"),
-        ("Lexitide.Level.End.LevelEndScreens", "Lexitide.Map.UserProfileRank", "the win pop-out shows the player's map rank (UserProfileRanks)"),
         ("Lexitide.Level.End.LevelEndScreens", "Lexitide.Map.UserProfileRanks", "the win pop-out shows the player's map rank (UserProfileRanks)"),
         ("Lexitide.Level.End.LevelFinishedPopOut", "Lexitide.Map.UserProfileRank", "the win pop-out shows the player's map rank (UserProfileRanks)"),
         ("Lexitide.Level.End.LevelFinishedPopOut", "Lexitide.Map.UserProfileRanks", "the win pop-out shows the player's map rank (UserProfileRanks)"),

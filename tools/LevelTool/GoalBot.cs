@@ -1,5 +1,4 @@
 using Lexitide.Board;
-using Lexitide.Board.Scoring;
 using Lexitide.Config;
 using Lexitide.Level;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Lexitide.Board.Scoring;
 using Lexitide.Level;
 
 namespace Lexitide.Tools.LevelTool;

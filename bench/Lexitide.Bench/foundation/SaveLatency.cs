@@ -11,19 +11,25 @@ namespace Lexitide.Bench.Foundation;
 /// </summary>
 public static class SaveLatency
 {
+    /// <summary>Fills the store with 2,000 keys of the kinds a player's store holds.</summary>
+    internal static void Fill()
+    {
+        for (int i = 0; i < 500; i++)
+        {
+            MultiUserPlayerPrefs.SetInt("LevelStars_" + i, i % 4, false);
+            MultiUserPlayerPrefs.SetInt("LevelMaxScore_" + i, 1000 + i * 37, false);
+            MultiUserPlayerPrefs.SetString("bestWord_" + i, "WORD" + i, false);
+            MultiUserPlayerPrefs.StoreFloat("Timer_" + i, i * 0.37f);
+        }
+    }
+
     public static void Run(int saves = 1000)
     {
         var dir = Path.Combine(Path.GetTempPath(), "lexitide-savebench-" + Environment.ProcessId);
         using (var host = new HeadlessHost(new GameOptions { DataDir = dir }))
         {
             MultiUserPlayerPrefs.Init();
-            for (int i = 0; i < 500; i++)
-            {
-                MultiUserPlayerPrefs.SetInt("LevelStars_" + i, i % 4, false);
-                MultiUserPlayerPrefs.SetInt("LevelMaxScore_" + i, 1000 + i * 37, false);
-                MultiUserPlayerPrefs.SetString("bestWord_" + i, "WORD" + i, false);
-                MultiUserPlayerPrefs.StoreFloat("Timer_" + i, i * 0.37f);
-            }
+            Fill();
             for (int i = 0; i < 50; i++) MultiUserPlayerPrefs.Save();
             var times = new double[saves];
             long allocated = GC.GetAllocatedBytesForCurrentThread();

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Lexitide.Tools.LevelTool;
-using Lexitide.Board.Scoring;
 
 namespace Lexitide.Bench.Level;
 

@@ -6,7 +6,6 @@ using Lexitide.Board.Entry;
 using Lexitide.Board.Words;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Core;
-using Lexitide.Foundation.Shell;
 using Lexitide.Platform.Engine;
 
 namespace Lexitide.Board;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Lexitide.Board.Art;
 using Lexitide.Board.Entry;
 using Lexitide.Foundation;
-using Lexitide.Level;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Engine.Animation;
 using Lexitide.Platform.Engine.Effects;

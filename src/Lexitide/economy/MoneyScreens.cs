@@ -1,6 +1,4 @@
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Boosters;
 using Lexitide.Economy.Art;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Localization;
@@ -24,6 +22,7 @@ public static class MoneyScreens
     /// <summary>The store's height for 0 to 3 offers; with all three it still fits the screen, ribbon and close button included.</summary>
     public static readonly float[] StoreHeights = { 7.52f, 9.16f, 10.58f, 12.0f };
     public const float StoreWidth = 7.0f, StoreRowWidth = 6.4f, RowHeight = 0.92f, RowStep = 1.04f, OfferHeight = 1.3f;
+    public const float OfferBadgeX = -2.62f, OfferBadgeSize = 0.95f;
     /// <summary>From the panel's top edge down to the player's gold.</summary>
     const float BudgetBelowTop = 1.15f;
     public static readonly string[] GoldPacks = { "10xgold", "50xgold", "100xgold", "500xgold", "1000xgold" };
@@ -181,9 +180,10 @@ public static class MoneyScreens
     {
         var slot = new GameObject("SpecialOffer", parent);
         Plate(slot, "Back", Vector2.Zero, new Vector2(StoreRowWidth, OfferHeight), Theme.Sand, Theme.SandDark, o, Theme.Foam);
-        Picture(slot, "Badge", new CircleSprite { fillColor = Theme.Coral, edgeColor = Theme.CoralDark, ringColor = Theme.Foam, ringWidth = 0.1f }, new Vector2(-2.75f, 0.1f), new Vector2(1.05f), o + 1);
+        // The badge sits inside the row's edge, clear of the coins beside it.
+        Picture(slot, "Badge", new CircleSprite { fillColor = Theme.Coral, edgeColor = Theme.CoralDark, ringColor = Theme.Foam, ringWidth = 0.1f }, new Vector2(OfferBadgeX, 0.1f), new Vector2(OfferBadgeSize), o + 1);
         view = new SpecialOfferView { objectToActivate = slot };
-        view.discount = Text(slot, "Discount", "", new Vector2(-2.75f, 0.1f), 0.3f, Theme.Foam, o + 2);
+        view.discount = Text(slot, "Discount", "", new Vector2(OfferBadgeX, 0.1f), 0.28f, Theme.Foam, o + 2, OfferBadgeSize - 0.15f);
         Text(slot, "Title", LocalizationManager.TextOr("SPECIAL_OFFER", "Special offer"), new Vector2(-0.9f, 0.45f), 0.3f, Theme.Ink, o + 1, 2.4f);
         Picture(slot, "Coins", GiftArt.Coins, new Vector2(-1.85f, -0.2f), new Vector2(0.55f), o + 1);
         view.goldAmount = Text(slot, "Gold", "", new Vector2(-1.2f, -0.2f), 0.32f, Theme.Ink, o + 1);
@@ -201,6 +201,7 @@ public static class MoneyScreens
         view.powerUpContainers = containers;
         view.powerUpAmounts = amounts;
         view.oldPrice = Text(slot, "OldPrice", "", new Vector2(2.2f, 0.42f), 0.24f, Theme.Slate, o + 1);
+        Picture(slot, "Strike", new PanelSprite { top = Theme.CoralDark, bottom = Theme.CoralDark, roundness = 0 }, new Vector2(2.2f, 0.42f), new Vector2(1.1f, 0.04f), o + 2);
         view.price = Text(slot, "Price", "", new Vector2(2.2f, 0.02f), 0.36f, Theme.CoralDark, o + 1);
         view.countDown = Text(slot, "CountDown", "", new Vector2(2.2f, -0.42f), 0.26f, Theme.Ink, o + 1);
         slot.SetActive(false);

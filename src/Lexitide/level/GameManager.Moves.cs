@@ -1,5 +1,4 @@
 using Lexitide.Board;
-using Lexitide.Board.Scoring;
 using Lexitide.Foundation.Core;
 using Lexitide.Platform.Engine;
 

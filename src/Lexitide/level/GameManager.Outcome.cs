@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Board.Scoring;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Save;

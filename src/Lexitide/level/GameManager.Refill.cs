@@ -1,5 +1,4 @@
 using Lexitide.Board;
-using Lexitide.Boosters;
 using Lexitide.Config;
 using Lexitide.Foundation.Core;
 using Lexitide.Platform.Engine;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Art;
 using Lexitide.Board.Entry;
-using Lexitide.Board.Scoring;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Shell;

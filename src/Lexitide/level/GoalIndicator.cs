@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Entry;
-using Lexitide.Board.Scoring;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Shell;
 using Lexitide.Platform.Engine;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Lexitide.Board;
 using Lexitide.Board.Entry;
-using Lexitide.Board.Scoring;
 
 namespace Lexitide.Level;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Board.Scoring;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Localization;
 using Lexitide.Foundation.Save;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lexitide.Foundation.Localization;
 
 namespace Lexitide.Level;
 
@@ -50,6 +51,30 @@ public sealed class Treasure
             ((int)c.type).ToString(CultureInfo.InvariantCulture) + "-" + c.amount.ToString(CultureInfo.InvariantCulture)));
 
     public bool ContainsRankUp() => contents.Any(c => c.type == TreasureType.RANK_UP);
+
+    /// <summary>The chest's banner: one text for several items, else the text of its one item's type.</summary>
+    public string GetBannerText()
+    {
+        var key = contents.Count > 1 ? "BANNER_TEXT_MULTIPLE_GIFTS"
+            : contents.Count == 1 ? "BANNER_TEXT_" + contents[0].type : "";
+        return key.Length == 0 ? "" : LocalizationManager.Instance?.GetText(key) ?? "";
+    }
+
+    /// <summary>The chest of a text without throwing: false for a text that is no item list.</summary>
+    public static bool TryDeserialize(string? text, out Treasure? treasure)
+    {
+        treasure = null;
+        if (text is null) return false;
+        try
+        {
+            treasure = Deserialize(text);
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or IndexOutOfRangeException or OverflowException)
+        {
+            return false;
+        }
+    }
 
     static int ParseInt(string s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Boosters;
+using Lexitide.Board.Entry;
 using Lexitide.Economy.Art;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Core;
@@ -37,6 +36,7 @@ public sealed class GiftFromChest : Component
     public GameObject? background;
     public TextRenderer? subT;
     public TextRenderer? bannerText;
+    public SpriteChanger[] spriteChangers = Array.Empty<SpriteChanger>();
 
     /// <summary>The item views shown by the last <see cref="Show"/>, in the chest's order.</summary>
     public readonly List<VisualTreasureContent> shown = new();
@@ -111,6 +111,12 @@ public sealed class GiftFromChest : Component
         subT.gameObject.SetActive(true);
     }
 
+    /// <summary>The look of the last chest of an event.</summary>
+    public void FindAndChangeSprites()
+    {
+        foreach (var changer in spriteChangers) changer?.ChangeSprite();
+    }
+
     /// <summary>The collect button: the chest's collect animation, whose end tells "DailyChallengeMessages.CollectGift".</summary>
     public void Collect()
     {
@@ -144,7 +150,20 @@ public sealed class GiftFromChest : Component
         bgr.sortingOrder = Order - 1;
         bg.SetActive(false);
 
+        // A soft shade over the map that also keeps taps off the level buttons under the gift.
+        var shade = new GameObject("Shade", root);
+        var sr = shade.AddComponent<SpriteRenderer>();
+        sr.sprite = new PanelSprite { top = new Color(0.02f, 0.1f, 0.2f), bottom = new Color(0.02f, 0.1f, 0.2f), roundness = 0 };
+        sr.size = new Vector2(Canvas.Width / Canvas.PixelsPerUnit, Canvas.Height / Canvas.PixelsPerUnit) * 1.2f;
+        sr.color = Color.white.WithAlpha(0.35f);
+        sr.sortingLayerName = Layer;
+        sr.sortingOrder = Order - 2;
+        var sc = shade.AddComponent<BoxCollider2D>();
+        sc.size = sr.size.Value;
+        sc.usePhysics = false;
+
         var card = new GameObject("Card", root);
+        SpriteRenderer.Create(card, "Halo", Halo, new Vector2(0, 1.0f), new Vector2(7f), Layer, Order - 1);
         Sprite(card, "Chest", GiftArt.Chest, new Vector2(0, 2.1f), new Vector2(3.4f, 3f), Order);
         var banner = UiKit.Label(card, "Banner", "", new Vector2(0, 3.9f), 0.5f, Theme.Foam, Layer, Order + 3);
         banner.outlineWidth = 0.035f;
@@ -166,6 +185,12 @@ public sealed class GiftFromChest : Component
         gift.powerUp3 = View(items, "PowerUp3", GiftArt.Shuffle);
         gift.rankVisual = View(items, "Rank", GiftArt.RankStar);
         gift.rankVisual.rankSprite = gift.rankVisual.transform.gameObject.FindChild("Icon")?.GetComponent<SpriteRenderer>();
+        // The rank's picture can fly off to the player's rank when the gift is collected.
+        var flight = gift.rankVisual.gameObject.AddComponent<TravelParticle>();
+        flight.paused = true;
+        flight.scale = true;
+        flight.timeToDestination = 0.8f;
+        flight.timeToDie = 0.2f;
 
         UiKit.Button(card, "CollectButton", collectLabel, new Vector2(0, -2.7f), new Vector2(3.2f, UiKit.ButtonHeight),
             gift.Collect, UiKit.ButtonStyle.Coral, Layer, Order + 4);
@@ -176,6 +201,10 @@ public sealed class GiftFromChest : Component
         root.SetActive(false);
         return gift;
     }
+
+    /// <summary>Warm light behind the chest, fading out towards the edge.</summary>
+    static readonly Sprite Halo = new PaintedSprite("GiftHalo", new Vector2(7f), (in Pen p) =>
+        p.Glow(0, 0, 1f, new Color(1f, 0.97f, 0.85f, 0.75f), new Color(1f, 0.97f, 0.85f, 0f)));
 
     static Transform Place(GameObject parent, string name, Vector2 at)
     {
@@ -211,6 +240,7 @@ public sealed class GiftFromChest : Component
     static AnimatorController MakeController()
     {
         var show = new AnimationClip(ShowState, 0.4f)
+            .Add("Shade", AnimatedProperty.Alpha, AnimationCurve.EaseOut(0, 0, 0.3f, 0.35f))
             .Add("Card", AnimatedProperty.ScaleX, AnimationCurve.FromPoints((0, 0.4f), (0.26f, 1.08f), (0.4f, 1)))
             .Add("Card", AnimatedProperty.ScaleY, AnimationCurve.FromPoints((0, 0.4f), (0.26f, 1.08f), (0.4f, 1)))
             .Add("Card/Items", AnimatedProperty.PositionY, AnimationCurve.FromPoints((0, 1.6f), (0.3f, -0.1f), (0.4f, 0)))
@@ -224,6 +254,7 @@ public sealed class GiftFromChest : Component
             .Add("Card/Items", AnimatedProperty.ScaleY, AnimationCurve.FromPoints((0, 1), (0.2f, 1.12f), (CollectSeconds, 0.3f)))
             .AddEvent(CollectSeconds, "Broadcast", DailyChallengeMessages.CollectGift);
         var hide = new AnimationClip(HideState, HideSeconds)
+            .Add("Shade", AnimatedProperty.Alpha, AnimationCurve.EaseIn(0, 0.35f, HideSeconds, 0))
             .Add("Card", AnimatedProperty.ScaleX, AnimationCurve.EaseIn(0, 1, HideSeconds, 0.2f))
             .Add("Card", AnimatedProperty.ScaleY, AnimationCurve.EaseIn(0, 1, HideSeconds, 0.2f))
             .AddEvent(HideSeconds, "Deactivate");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Localization;
 using Lexitide.Foundation.Shell;
 using Lexitide.Level;
@@ -20,6 +21,10 @@ public class LevelWindow : Popover
     public TextRenderer? maxScore;
     public SocialRank? socialRank;
     public Goal[] goals = Array.Empty<Goal>();
+
+    /// <summary>First-time funnel steps of levels 1 to 10: the window shown, and Play pressed.</summary>
+    public static readonly int[] WindowSteps = { 17, 20, 29, 38, 48, 58, 70, 78, 84, 96 };
+    public static readonly int[] PlaySteps = { 18, 21, 30, 39, 49, 59, 71, 79, 85, 97 };
 
     protected static string Text(string key) => LocalizationManager.Instance?.GetText(key) ?? key;
 
@@ -46,7 +51,10 @@ public class LevelWindow : Popover
         }
         ShowGoal(data);
         Show();
+        Log.Info("[LevelWindow] level " + data.number.ToString(CultureInfo.InvariantCulture) + " shown");
         socialRank?.UpdateRank(data);
+        if (LevelsManager.Instance?.selectedLevel is { } selected && selected.number is >= 1 and <= 10)
+            Messenger.Broadcast(HomeUIManager.FtueStepMessage, WindowSteps[selected.number - 1]);
     }
 
     protected void ShowGoal(LevelData data)

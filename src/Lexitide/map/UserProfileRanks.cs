@@ -1,5 +1,8 @@
+using System.Globalization;
+using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Save;
 using Lexitide.Level;
+using Lexitide.Map.Art;
 using Lexitide.Platform.Engine;
 
 namespace Lexitide.Map;
@@ -26,11 +29,44 @@ public sealed class UserProfileRanks : Component
     public static Func<bool> ArrowAnimationPending { get; set; } =
         () => MultiUserPlayerPrefs.HasKey("AnimateMapProgression");
 
+    public const string TableFile = "ranks";
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>The game's rank table, read from its data file, each rank with its medal.</summary>
+    public static UserProfileRank[] Table() => Parse(Resources.LoadText(TableFile), MapArt.RankMedal);
+
+    /// <summary>
+    /// Ranks from lines "minLevel,maxLevel,rankName" (a header and "#" comments are skipped). A
+    /// broken line is reported and left out; the others keep their places.
+    /// </summary>
+    public static UserProfileRank[] Parse(string? text, Func<int, Sprite?>? image = null)
+    {
+        var list = new List<UserProfileRank>();
+        if (string.IsNullOrEmpty(text))
+        {
+            BugReport.Send("[UserProfileRanks] Parse: the rank table is empty or missing");
+            return list.ToArray();
+        }
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#') || line.StartsWith("minLevel", StringComparison.Ordinal)) continue;
+            var f = line.Split(',');
+            if (f.Length < 3 || !int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int min)
+                || !int.TryParse(f[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int max) || max < min)
+            {
+                BugReport.Send("[UserProfileRanks] Parse: not a rank: " + line);
+                continue;
+            }
+            list.Add(new UserProfileRank { minLevel = min, maxLevel = max, rankName = f[2].Trim(), image = image?.Invoke(list.Count) });
+        }
+        return list.ToArray();
     }
 
     public bool IsFirstLevel(int level)

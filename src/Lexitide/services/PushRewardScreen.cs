@@ -1,6 +1,4 @@
 using System.Numerics;
-using Lexitide.Board;
-using Lexitide.Boosters;
 using Lexitide.Economy.Art;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Shell;

@@ -13,7 +13,7 @@ namespace Lexitide.Social;
 /// The social-network and backend login. Until the login is built the player is never logged
 /// in, so the backend has no segment and nothing is written to it.
 /// </summary>
-public sealed class FacebookManager : Singleton<FacebookManager>
+public sealed partial class FacebookManager : Singleton<FacebookManager>
 {
     public const string UserSegmentField = "UserSegment";
     public const string LonguestWordKey = "longuestWord";

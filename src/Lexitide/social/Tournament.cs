@@ -12,4 +12,7 @@ public sealed class Tournament : Singleton<Tournament>
     public int LevelPoints { get; set; }
 
     public void ResetLevelPoints() => LevelPoints = 0;
+
+    /// <summary>Called when the map opens; no league is started by this build.</summary>
+    public void Init() { }
 }

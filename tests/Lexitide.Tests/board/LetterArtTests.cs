@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lexitide.Board;
 using Lexitide.Board.Art;
-using Lexitide.Foundation;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Hosts;
 

@@ -8,6 +8,7 @@ using Lexitide.Economy;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Save;
 using Lexitide.Foundation.Shell;
+using Lexitide.Map.Tutorials;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Hosts;
 

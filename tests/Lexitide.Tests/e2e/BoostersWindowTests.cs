@@ -44,6 +44,8 @@ public sealed class BoostersWindowTests : IDisposable
             """{"frame": 0, "waitFor": "goalCard", "timeout": 600}""",
             """{"frame": 5, "tap": [360, 640]}""",
             """{"frame": 0, "waitFor": "playing", "timeout": 300}""",
+            // Level 1's tutorial holds the bar until it is over: each tap it asks for.
+            """{"frame": 0, "tutorial": "play", "timeout": 900}""",
         };
         // The script counts frames from the end of the last wait.
         int frame = 0;

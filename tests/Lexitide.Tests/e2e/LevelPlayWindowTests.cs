@@ -25,6 +25,13 @@ public sealed class LevelPlayWindowTests : IDisposable
             // The goal card, once the loading screen has lifted off it; a tap sends it away.
             """{"frame": 0, "waitFor": "goalCard", "timeout": 600}""",
             """{"frame": 5, "tap": [360, 640]}""",
+            // Level 1's tutorial: the welcome lights the first word and waits for its OK, then
+            // each step lights the letter or button to tap; the script makes each tap it asks for.
+            $$"""{"frame": 30, "screenshot": "{{Shot("tutorial-welcome")}}"}""",
+            // Its OK button, at the right of the message box.
+            """{"frame": 32, "tap": [617, 400]}""",
+            $$"""{"frame": 60, "screenshot": "{{Shot("tutorial-tap")}}"}""",
+            """{"frame": 62, "tutorial": "play", "timeout": 900}""",
             $$"""{"frame": 25, "screenshot": "{{Shot("board")}}"}""",
             // Words, each tapped letter by letter and confirmed, until the level is won: the goal
             // numbers are the level designer's, the test only needs the win.
@@ -44,6 +51,7 @@ public sealed class LevelPlayWindowTests : IDisposable
         Assert.DoesNotContain("[ScriptRunner]", log);
         Assert.Contains("Entering scene Game", log);
         Assert.Matches(@"\[ScriptedPlay\] spelling [A-Z]{3,}", log);
+        foreach (var step in new[] { "1", "2", "3", "4", "5" }) Assert.Contains("[TutorialScript] step " + step + " ", log);
         var won = Regex.Match(log, @"\[LevelFinishedPopOut\] level 1 won with (\d) stars? and (\d+) points");
         Assert.True(won.Success, "no win panel in the log");
         int stars = int.Parse(won.Groups[1].Value), score = int.Parse(won.Groups[2].Value);
@@ -53,6 +61,12 @@ public sealed class LevelPlayWindowTests : IDisposable
 
         // On screen: the board under play, then the panel over it with its coral ribbon and pale
         // face, the gold of the earned stars, and a score still counting a moment after it showed.
+        // The tutorial: a coral OK button in the message box over the board's top, then the board
+        // dimmed around the one letter to tap (the top left one), which stays bright.
+        var welcome = Png.Read(Shot("tutorial-welcome"));
+        var tap = Png.Read(Shot("tutorial-tap"));
+        Assert.True(welcome.Share("#FF7A59", 0.75f, 0.28f, 0.95f, 0.34f, 70) > 0.2f, "no OK button in the welcome");
+        Assert.True(Brightness(tap, 0.113f, 0.415f) > Brightness(tap, 0.79f, 0.415f) + 30, "the letter to tap is not lit above the dimmed board");
         var board = Png.Read(Shot("board"));
         var counting = Png.Read(Shot("win-counting"));
         var win = Png.Read(Shot("win"));
@@ -66,6 +80,13 @@ public sealed class LevelPlayWindowTests : IDisposable
         var saved = SaveFile.Read(_dir);
         Assert.Equal(stars, saved.Find("LevelStars_1").Int());
         Assert.Equal(score, saved.Find("LevelMaxScore_1").Int());
+    }
+
+    /// <summary>The mean of red, green and blue at a point (fractions of the picture).</summary>
+    static int Brightness(Png p, float x, float y)
+    {
+        var (r, g, b) = p[(int)(x * p.Width), (int)(y * p.Height)];
+        return (r + g + b) / 3;
     }
 
     /// <summary>How many pixels of a region (fractions of the picture) differ between two shots of one size.</summary>

@@ -26,6 +26,8 @@ public sealed class StoreWindowTests : IDisposable
             """{"frame": 132, "tap": [360, 1140]}""",
             """{"frame": 0, "waitFor": "goalCard", "timeout": 600}""",
             """{"frame": 5, "tap": [360, 640]}""",
+            // Level 1's tutorial first: each tap it asks for.
+            """{"frame": 0, "tutorial": "play", "timeout": 900}""",
             // The shortest words run out before the score goal of level 1.
             """{"frame": 0, "spell": "shortest", "until": "over", "timeout": 2500}""",
             // Continue on the fail panel: no gold, so the gold store opens over it.

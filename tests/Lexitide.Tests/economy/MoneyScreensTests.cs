@@ -6,6 +6,7 @@ using Lexitide.Tests.Foundation.Save;
 using Lexitide.Config;
 using Lexitide.Economy;
 using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
 using Lexitide.Foundation.Save;
 using Lexitide.Foundation.Shell;
 using Lexitide.Platform.Engine;
@@ -163,6 +164,37 @@ public sealed class InAppCatalogueTests : IDisposable
         Assert.Equal(new[] { InAppPurchaseResult.SUCCESS }, heard);
     }
 
+    [Theory]
+    // a purchase waiting for its dialog when the store delivers another product, or none waiting
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_product_the_game_did_not_ask_for_is_confirmed_ungranted_in_the_ledger_and_answers_nobody(bool waiting)
+    {
+        var heard = new List<InAppPurchaseResult>();
+        var x = SimulatedStore.ProductPrefix + "10xgold";
+        var other = SimulatedStore.ProductPrefix + "500xgold";
+        if (waiting)
+        {
+            _w.InApps.Purchase(x, "SpecialOffer", (r, _) => heard.Add(r));
+            _w.Step(2);
+        }
+        // Bought elsewhere (another device, a code): the store hands it over unasked.
+        _w.Store.NextPurchase = SimulatedStore.Answer.Buy;
+        _w.Store.InitiatePurchase(other);
+        _w.Step(4);
+        Assert.Empty(heard);
+        Assert.Equal(waiting ? x : null, _w.InApps.PendingProductId);
+        Assert.Equal(0, _w.Gold);
+        var line = JsonDocument.Parse(_w.Ledger().Single()).RootElement;
+        Assert.Equal((other, "purchased", true, false),
+            (line.GetProperty("product").GetString(), line.GetProperty("outcome").GetString(), line.GetProperty("confirmed").GetBoolean(), line.GetProperty("granted").GetBoolean()));
+        if (!waiting) return;
+        _w.Store.Dialog!.Choose(SimulatedStore.Answer.Buy);
+        _w.Step(4);
+        Assert.Equal(new[] { InAppPurchaseResult.SUCCESS }, heard);
+        Assert.True(JsonDocument.Parse(_w.Ledger()[^1]).RootElement.GetProperty("granted").GetBoolean());
+    }
+
     [Fact]
     public void A_purchase_delivered_after_the_catalogue_dropped_its_product_still_ends_in_success()
     {
@@ -307,6 +339,25 @@ public sealed class GoldStoreTests : IDisposable
         Assert.Equal("NO_INTERNET", _screens.error.text!.text);
     }
 
+    static bool Inside(RectF inner, RectF outer) =>
+        inner.x >= outer.x && inner.xMax <= outer.xMax && inner.y >= outer.y && inner.yMax <= outer.yMax;
+
+    [Fact]
+    public void The_offer_slots_badge_stays_inside_its_row_and_its_old_price_is_struck_through()
+    {
+        BusinessRules.MaxUserLevel = () => 30;
+        Store.Show("Continue");
+        var slot = Store.specialOfferView!.objectToActivate!;
+        var back = slot.FindChild("Back")!.GetComponent<SpriteRenderer>()!.bounds;
+        Assert.True(Inside(slot.FindChild("Badge")!.GetComponent<SpriteRenderer>()!.bounds, back), "the discount badge sticks out of its row");
+        Assert.True(Inside(Store.specialOfferView.discount!.bounds, slot.FindChild("Badge")!.GetComponent<SpriteRenderer>()!.bounds), "the discount runs out of its badge");
+        var old = Store.specialOfferView.oldPrice!.bounds;
+        var strike = slot.FindChild("Strike")!.GetComponent<SpriteRenderer>()!.bounds;
+        Assert.Equal("7,99 €", Store.specialOfferView.oldPrice.text);
+        Assert.True(strike.x <= old.x && strike.xMax >= old.xMax, "the strike does not cross the whole old price");
+        Assert.InRange(strike.center.Y, old.y, old.yMax);
+    }
+
     [Fact]
     public void With_an_offer_running_the_store_lays_out_three_offers()
     {
@@ -372,6 +423,73 @@ public sealed class NoLivesPopoverTests : IDisposable
         Assert.Equal(max + 1, LivesManager.Instance!.livesAvailable);
         Assert.Equal(6, _w.Gold);
         Assert.Equal(new[] { (24, "more_lives", (string?)"LevelWindow") }, spent);
+    }
+
+    [Theory]
+    // gold before, refill (else more lives), gold spent, kind
+    [InlineData(5, true, 3, "refill")]
+    [InlineData(30, false, 24, "more_lives")]
+    public void A_buy_says_which_lives_were_bought_and_what_gold_paid_for_them(int gold, bool refill, int price, string kind)
+    {
+        GoldManager.Instance!.SetGoldAmount(gold);
+        var heard = new List<string>();
+        Callback<string> bought = o => heard.Add("LivesBought " + o);
+        Callback<int, string, string?> spent = (a, k, o) => heard.Add($"GoldSpent {a} {k} {o}");
+        Messenger.AddListener(NoLivesPopover.LivesBought, bought);
+        Messenger.AddListener(GoldManager.GoldSpent, spent);
+        try
+        {
+            _screens.noLives.Show("Map");
+            if (refill) _screens.noLives.OnClickBuyRefill(); else _screens.noLives.OnClickBuyMoreLives();
+        }
+        finally
+        {
+            Messenger.RemoveListener(NoLivesPopover.LivesBought, bought);
+            Messenger.RemoveListener(GoldManager.GoldSpent, spent);
+        }
+        Assert.Equal(new[] { "LivesBought Map", $"GoldSpent {price} {kind} Map" }, heard);
+        Assert.Equal(gold - price, _w.Gold);
+        Assert.Equal(LivesManager.maxLives, LivesManager.Instance!.livesAvailable);
+    }
+
+    /// <summary>Serves the text as this run's "gameConfig".</summary>
+    static void GameConfig(string json)
+    {
+        MultiUserPlayerPrefs.SetString("CachedFilegameConfig", json, false);
+        ConfigFilesManager.Instance!.GetConfig("gameConfig", forceBuiltin: true);
+        ConfigFilesManager.Instance.Cache["gameConfig"].fileContent = json;
+    }
+
+    [Fact]
+    public void Two_videos_a_day_under_a_cap_of_two_fade_the_button_until_the_next_local_day()
+    {
+        GameConfig("{\"Default\":{\"MaxLivesWithVideosPerDay\":2}}");
+        Assert.Equal(2, GameConfigManager.MaxLivesWithVideosPerDay());
+        var pop = _screens.noLives;
+        var face = pop.videoAdsButton!.GetComponent<SpriteRenderer>()!;
+        for (int video = 1; video <= 2; video++)
+        {
+            pop.Show("Game");
+            Assert.Equal(1f, face.color.a, 3);
+            pop.OnClickWatchVideo();
+            Messenger.Broadcast(AdsManager.RewardedVideoAvailable);
+            Messenger.Broadcast(AdsManager.RewardedVideoWatched);
+            Assert.False(pop.IsShown());
+            Assert.Equal(video, LivesManager.Instance!.livesAvailable);
+        }
+        pop.Show("Game");
+        Assert.Equal(NoLivesPopover.FadedAlpha, face.color.a, 3);
+        Assert.False(pop.videoAdsButton.GetComponent<Collider2D>()!.enabled);
+        pop.OnClickWatchVideo();
+        Assert.False(pop._waitingForVideoRequest);
+
+        // Past midnight, local time.
+        var clock = _w.Game.Host.Clock;
+        clock.Advance(TimeSpan.FromHours(24));
+        pop.Show("Game");
+        Assert.Equal(1f, face.color.a, 3);
+        Assert.True(pop.videoAdsButton.GetComponent<Collider2D>()!.enabled);
+        Assert.Equal(0, MultiUserPlayerPrefs.GetInt(NoLivesPopover.LivesWithVideosToday, -1));
     }
 
     [Fact]
@@ -688,6 +806,7 @@ public sealed class PiggyPopoverTests : IDisposable
         pop.Show();
         Assert.True(pop.buyBtnActive!.activeSelf);
         Assert.Equal("PIG_HEAD_MIN", pop.HeaderKey);
+        Assert.Equal(LocalizationManager.TextOr("PIG_BODY_MIN", "PIG_BODY_MIN"), pop.explainBody!.text);
         Assert.False(bank.ShowPiggyPopup());
     }
 

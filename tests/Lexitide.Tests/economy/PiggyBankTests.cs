@@ -20,6 +20,7 @@ public sealed class PiggyBankTests : IDisposable
     [Theory]
     // highest level reached, new stars, hard level, gold in the jar after (0 = bank not active), banner shown
     [InlineData(10, 2, false, 3, true)]
+    [InlineData(10, 3, false, 4, true)]
     [InlineData(10, 3, true, 5, true)]
     [InlineData(9, 2, false, 0, false)]
     public void New_stars_become_jar_gold_once_the_bank_is_offered(int maxLevel, int stars, bool hard, int gold, bool banner)
@@ -31,6 +32,20 @@ public sealed class PiggyBankTests : IDisposable
         Assert.Equal(banner, piggy.ShowBannerAfterWinLevel());
         piggy.IncomingGold = 0;
         Assert.False(piggy.ShowBannerAfterWinLevel());
+    }
+
+    [Theory]
+    // hard level, gold a first win with three stars puts in the jar
+    [InlineData(false, 4)]
+    [InlineData(true, 5)]
+    public void A_bank_on_its_field_defaults_turns_three_new_stars_into_gold(bool hard, int gold)
+    {
+        // Not woken, so no "piggy" text has been read over the fields.
+        var bank = new PiggyBank();
+        Assert.Equal((true, 1, 1, 60, 300), (bank.IsActive(), bank.starMultiplier, bank.starsToGoldIncrement, bank.MinGold, bank.MaxGold));
+        bank.ConvertStarsToGold(3, hard);
+        Assert.Equal(gold, bank.IncomingGold);
+        Assert.Equal(gold, bank.CurrentGold);
     }
 
     [Theory]

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lexitide.Board;
 using Lexitide.Level;
 
 namespace Lexitide.Tests.Level;

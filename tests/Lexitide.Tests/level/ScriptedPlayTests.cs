@@ -2,6 +2,7 @@ using Lexitide.Tests.Foundation.Shell;
 using Lexitide.Board.Words;
 using Lexitide.Level;
 using Lexitide.Level.End;
+using Lexitide.Map;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Hosts;
 
@@ -33,7 +34,7 @@ public sealed class ScriptedPlayTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    /// <summary>Boots the game with a script that taps Play and sends the goal card away, then the given lines.</summary>
+    /// <summary>Boots the game with a script that taps Play, sends the goal card away and plays level 1's tutorial, then the given lines.</summary>
     ShellFixture Boot(params string[] lines)
     {
         var file = Path.Combine(_dir, "s.jsonl");
@@ -42,12 +43,16 @@ public sealed class ScriptedPlayTests : IDisposable
             """{"frame": 132, "tap": [360, 1140]}""",
             """{"frame": 0, "waitFor": "goalCard", "timeout": 600}""",
             """{"frame": 5, "tap": [360, 640]}""",
+            """{"frame": 0, "tutorial": "play", "timeout": 1800}""",
         }.Concat(lines));
         _f = new ShellFixture(boot: true, options: new GameOptions { DataDir = _dir, Seed = 7, ScriptFile = file });
         return _f;
     }
 
     static GameManager Level => GameManager.CurrentInstance!;
+
+    /// <summary>Words the script confirmed while the tutorial asked for them.</summary>
+    int TutorialWords => _log.Count(l => l.Contains("[TutorialScript]") && l.Contains("tapping ConfirmTile"));
 
     IEnumerable<string> Spelled => _log.Where(l => l.Contains("[ScriptedPlay] spelling")).Select(l => l[(l.LastIndexOf(' ') + 1)..]);
 
@@ -60,7 +65,8 @@ public sealed class ScriptedPlayTests : IDisposable
         // Every word went in through the word bar and was accepted: the level counted each one.
         Assert.NotEmpty(Spelled);
         Assert.All(Spelled, w => Assert.InRange(w.Length, 3, ScriptedPlay.LongestWord));
-        Assert.Equal(Spelled.Count(), gm.statistics.wordsUsed);
+        Assert.Equal(1, TutorialWords);
+        Assert.Equal(Spelled.Count() + TutorialWords, gm.statistics.wordsUsed);
         Assert.True(f.Host.StepUntil(() => gm.levelFinishedPopOut!.activeSelf, 900), "no win panel");
         f.Host.Step(3);
         var level = LevelsManager.Instance!.levels.Single(l => l.number == 1);
@@ -84,7 +90,7 @@ public sealed class ScriptedPlayTests : IDisposable
     public void A_tapped_letter_goes_into_the_word_bar_and_a_letter_the_board_does_not_show_is_never_tapped()
     {
         var f = Boot();
-        Assert.True(f.Host.StepUntil(() => ScriptedPlay.State("playing") == true && ScriptedPlay.PlanWord("longest").state == ScriptMoveState.Ready, 900));
+        Assert.True(f.Host.StepUntil(() => !TutorialManager.isActive && ScriptedPlay.State("playing") == true && ScriptedPlay.PlanWord("longest").state == ScriptMoveState.Ready, 1800));
         var shown = Level.currentLettersSpawner!.lettersInGame.First(l => l.IsSelectable()).letter;
         var absent = Enumerable.Range('A', 26).Select(c => ((char)c).ToString())
             .First(c => Level.currentLettersSpawner!.lettersInGame.All(l => l.letter != c));

@@ -144,4 +144,30 @@ public sealed class LevelWindowEventTests : IDisposable
         Assert.False(w.IsShown());
         Assert.True(failed.IsShown());
     }
+
+    [Fact]
+    public void A_ten_entry_event_hides_the_fifth_mark_and_moves_the_chest_wherever_the_window_shows()
+    {
+        string Line(int n) => $"{n},0,{n},{(n % 5 == 0 ? 10 : 0)},30,60,90,10,0,0,0,0,0-1-1-1-0-0-0-1-1-0-0-0-0-0-1,5,1,{(n % 5 == 0 ? "0-50" : "0")},1,0,0,0,0";
+        LevelsManager.ReadConfig = (name, _) => name.StartsWith(LevelsManager.EventCatalogue, StringComparison.Ordinal)
+            ? "header\n" + string.Join("\n", Enumerable.Range(1, 10).Select(Line)) : null;
+        try
+        {
+            var w = Window(4);
+            // The row's five marks, each on its own stand; the fifth is the one long events put away.
+            w.check = Enumerable.Range(0, 5).Select(i => new GameObject("C" + i, new GameObject("Stand" + i, w.gameObject)).AddComponent<SpriteRenderer>()).ToArray();
+            w.chestTransform = new GameObject("Chest", w.gameObject).transform;
+            w.chest4LevelsTransform = new GameObject("Chest4", w.gameObject).transform;
+            w.chest4LevelsTransform.localPosition = new System.Numerics.Vector2(2.5f, -1);
+            _game.Host.Step();
+            foreach (var n in new[] { 1, 3, 6, 9 })
+            {
+                var e = Record.Exception(() => w.Show(new LevelData { number = n }));
+                Assert.Null(e);
+                Assert.False(w.check[4].gameObject.parent!.activeSelf);
+                Assert.Equal(w.chest4LevelsTransform.localPosition, w.chestTransform.localPosition);
+            }
+        }
+        finally { LevelsManager.ResetHooks(); }
+    }
 }

@@ -1,3 +1,4 @@
+using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Save;
 using Lexitide.Level;
 using Lexitide.Map;
@@ -68,5 +69,28 @@ public sealed class RanksAndEventNumbersTests : IDisposable
         _next = next;
         _arrowPending = pending;
         Assert.Equal(rank, _ranks.Current()!.rankName);
+    }
+
+    [Theory]
+    // stars asked for, stars shown of a row of three
+    [InlineData(5, 3)]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    public void A_row_of_stars_shows_as_many_as_it_has(int asked, int shown)
+    {
+        var row = new GameObject("Stars").AddComponent<Stars>();
+        row.stars = Enumerable.Range(0, 3).Select(i => new GameObject("Star" + i, row.gameObject)).ToArray();
+        row.EnableStars(asked);
+        Assert.Equal(shown, row.stars.Count(s => s.activeSelf));
+    }
+
+    [Fact]
+    public void A_broken_line_of_the_rank_table_is_reported_and_left_out()
+    {
+        var bugs = new List<string>();
+        Messenger.AddListener<string>("BugDetected", bugs.Add);
+        var ranks = UserProfileRanks.Parse("minLevel,maxLevel,rankName\n1,10,A\n11,x,B\n# note\n12,30,C\n");
+        Assert.Equal(new[] { "A", "C" }, ranks.Select(r => r.rankName));
+        Assert.Single(bugs);
     }
 }

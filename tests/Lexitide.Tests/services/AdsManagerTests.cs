@@ -2,7 +2,6 @@ using Lexitide.Tests.Foundation.Save;
 using Lexitide.Tests.Support;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Save;
-using Lexitide.Platform.Engine;
 using Lexitide.Platform.Services;
 using Lexitide.Services;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lexitide.Foundation;
+using Lexitide.Map.Art;
 using Lexitide.Platform.Engine;
 
 namespace Lexitide.Board.Entry;

@@ -414,7 +414,11 @@ public sealed partial class WordsManager
     static string ReadDictionary(SupportedLanguages language, List<string> loaded)
     {
         var name = ResourceName(language);
-        var text = Resources.LoadText(name);
+        bool halves = language == SupportedLanguages.DE && name != BaseDictionary;
+        // German's two halves are decoded into one text at once: joining them after would copy
+        // more than a megabyte more in the game's first frame.
+        bool secondFound = false;
+        var text = halves ? Resources.LoadJoinedText(name, SecondGermanDictionary, out secondFound) : Resources.LoadText(name);
         if (text is null && name != BaseDictionary)
         {
             Log.Warning($"[WordsManager] LoadWords: no dictionary \"{name}\"; \"{BaseDictionary}\" is used");
@@ -427,16 +431,8 @@ public sealed partial class WordsManager
             return "";
         }
         loaded.Add(name);
-        if (language == SupportedLanguages.DE && name != BaseDictionary)
-        {
-            var second = Resources.LoadText(SecondGermanDictionary);
-            if (second is null) BugReport.Send($"[WordsManager] LoadWords: \"{SecondGermanDictionary}\" is missing; German has only its first half of words");
-            else
-            {
-                loaded.Add(SecondGermanDictionary);
-                text += second;
-            }
-        }
+        if (halves && name != BaseDictionary && !secondFound)
+            BugReport.Send($"[WordsManager] LoadWords: \"{SecondGermanDictionary}\" is missing; German has only its first half of words");
         return text;
     }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Diagnostics;
-using Lexitide.Boosters;
 using Lexitide.Foundation.Core;
 using Lexitide.Platform.Engine;
 

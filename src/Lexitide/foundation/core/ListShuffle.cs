@@ -1,4 +1,3 @@
-using Lexitide.Boosters;
 using Lexitide.Platform.Engine;
 
 namespace Lexitide.Foundation.Core;

@@ -240,11 +240,23 @@ public static class MultiUserPlayerPrefs
     // about this size, so a large store is never rendered whole.
     const int FlushBytes = 8 * 1024;
 
+    // The writer is kept from one save to the next with its buffer; saves come one at a time,
+    // on the game's thread, and a writer taken by one is made anew for another.
+    static Utf8JsonWriter? _keptWriter;
+
     static void WriteStore(Stream stream, long sequence)
     {
         using var hashed = new HashingStream(stream);
-        using var w = new Utf8JsonWriter(hashed, WriterOptions);
-        WriteStore(w, hashed, sequence);
+        var w = Interlocked.Exchange(ref _keptWriter, null);
+        if (w is null) w = new Utf8JsonWriter(hashed, WriterOptions);
+        else w.Reset(hashed);
+        try { WriteStore(w, hashed, sequence); }
+        finally
+        {
+            // Nothing of a broken write is left for the next one.
+            w.Reset(Stream.Null);
+            _keptWriter = w;
+        }
     }
 
     /// <summary>

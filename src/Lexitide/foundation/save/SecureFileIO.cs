@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -54,8 +56,9 @@ public static class SecureFileIO
     }
 
     /// <summary>
-    /// Writes the file from the UTF-8 text that writeText puts into the stream it is given, which
-    /// encrypts on the way to the disk, so the whole text is never held in memory. When writeText
+    /// Writes the file from the UTF-8 text that writeText puts into the stream it is given. The
+    /// text is made before the file is opened, in a buffer kept from one write to the next, and
+    /// encrypted in one piece, so a save allocates nothing the size of its text. When writeText
     /// itself throws, nothing is written and the exception goes to the caller. False when the text
     /// went to the engine-preference copy instead of the file.
     /// </summary>
@@ -69,26 +72,41 @@ public static class SecureFileIO
             Storage.Prefs.SetString(fileName + UnsavedSuffix, TextOf(writeText));
             return false;
         }
-        Exception? textFailure = null;
+        var plain = TakePlainBuffer();
         try
         {
-            Storage.Data.WriteAtomic(fileName, file => EncryptTo(file, _pass, plain =>
+            writeText(plain);
+            try { Storage.Data.WriteAtomic(fileName, file => EncryptTo(file, _pass, plain.GetBuffer().AsSpan(0, (int)plain.Length))); }
+            catch (Exception e)
             {
-                try { writeText(plain); }
-                catch (Exception e) { textFailure = e; throw; }
-            }));
+                var content = Encoding.UTF8.GetString(plain.GetBuffer(), 0, (int)plain.Length);
+                // The text itself stays out of the report: it is the player's whole save.
+                BugReport.Send($"[SecureFileIO] Write: {fileName} ({content.Length} characters), Stacktrace: {e}");
+                SafeWrite(fileName, content);
+                return false;
+            }
         }
-        catch (Exception e) when (textFailure is null)
-        {
-            var content = TextOf(writeText);
-            // The text itself stays out of the report: it is the player's whole save.
-            BugReport.Send($"[SecureFileIO] Write: {fileName} ({content.Length} characters), Stacktrace: {e}");
-            SafeWrite(fileName, content);
-            return false;
-        }
+        finally { GiveBackPlainBuffer(plain); }
         // The file is the newest text again; an older copy must not win a later read.
         if (Storage.Prefs.HasKey(fileName)) Storage.Prefs.DeleteKey(fileName);
         return true;
+    }
+
+    // The plain text of the write under way, kept between writes (saves come one at a time, on
+    // the game's thread); a text once larger than this is not worth keeping its buffer for.
+    static MemoryStream? _keptPlain;
+    const int KeptPlainBytes = 1 << 20;
+
+    static MemoryStream TakePlainBuffer()
+    {
+        var kept = Interlocked.Exchange(ref _keptPlain, null) ?? new MemoryStream(64 * 1024);
+        kept.SetLength(0);
+        return kept;
+    }
+
+    static void GiveBackPlainBuffer(MemoryStream plain)
+    {
+        if (plain.Capacity <= KeptPlainBytes) _keptPlain = plain;
     }
 
     /// <summary>
@@ -183,18 +201,40 @@ public static class SecureFileIO
     // ---- cipher ----
 
     /// <summary>
-    /// The same line as <see cref="Encrypt"/> of the text, written into target as writeText puts
-    /// the text's UTF-8 bytes into the stream it is given.
+    /// The same line as <see cref="Encrypt"/> of the text whose UTF-8 bytes are plain, written
+    /// into target through buffers borrowed for the call.
     /// </summary>
-    public static void EncryptTo(Stream target, string password, Action<Stream> writeText)
+    public static void EncryptTo(Stream target, string password, ReadOnlySpan<byte> plain)
     {
-        using var aes = CreateAes(password);
-        using var encryptor = aes.CreateEncryptor(DeriveKey(password, _salt), Encoding.ASCII.GetBytes(_vector));
-        using var base64 = new CryptoStream(target, new ToBase64Transform(), CryptoStreamMode.Write, leaveOpen: true);
-        using var cipher = new CryptoStream(base64, encryptor, CryptoStreamMode.Write, leaveOpen: true);
-        writeText(cipher);
-        // Ends the Base64 stream beneath it too.
-        cipher.FlushFinalBlock();
+        var aes = WritingAes(password);
+        int cipherLength = aes.GetCiphertextLengthCbc(plain.Length, PaddingMode.PKCS7);
+        var cipher = ArrayPool<byte>.Shared.Rent(cipherLength);
+        var base64 = ArrayPool<byte>.Shared.Rent(Base64.GetMaxEncodedToUtf8Length(cipherLength));
+        try
+        {
+            Span<byte> vector = stackalloc byte[16];
+            int n = aes.EncryptCbc(plain, vector[..Encoding.ASCII.GetBytes(_vector, vector)], cipher, PaddingMode.PKCS7);
+            Base64.EncodeToUtf8(cipher.AsSpan(0, n), base64, out _, out int written);
+            target.Write(base64, 0, written);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(cipher);
+            ArrayPool<byte>.Shared.Return(base64);
+        }
+    }
+
+    // The cipher of the writes, made once for the password and salt: setting it up again for
+    // every save costs more than encrypting a small store.
+    static (string password, string salt, Aes aes)? _writingAes;
+
+    static Aes WritingAes(string password)
+    {
+        if (_writingAes is { } w && w.password == password && w.salt == _salt) return w.aes;
+        _writingAes?.aes.Dispose();
+        var aes = CreateAes(password);
+        _writingAes = (password, _salt, aes);
+        return aes;
     }
 
     public static string Encrypt(string value, string password)

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lexitide.Foundation.Core;
-using Lexitide.Foundation.Shell;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Engine.Animation;
 

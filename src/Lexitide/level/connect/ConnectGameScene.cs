@@ -5,6 +5,7 @@ using Lexitide.Board.Art;
 using Lexitide.Boosters;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Shell;
+using Lexitide.Map.Art;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Engine.Animation;
 

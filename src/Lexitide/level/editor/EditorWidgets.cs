@@ -1,6 +1,5 @@
 using System.Globalization;
 using Lexitide.Board;
-using Lexitide.Board.Scoring;
 using Lexitide.Foundation.Shell;
 using Lexitide.Platform.Engine;
 

@@ -5,6 +5,7 @@ using Lexitide.Economy;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Shell;
 using Lexitide.Map;
+using Lexitide.Map.Art;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Engine.Animation;
 using Lexitide.Social;
@@ -254,7 +255,7 @@ public static class LevelEndScreens
         p.levelLabel = levelLabel.gameObject;
         p.scoreLabel = scoreLabel.gameObject;
         p.ranks = g.AddComponent<UserProfileRanks>();
-        p.ranks.ranks = DefaultRanks();
+        p.ranks.ranks = UserProfileRanks.Table();
         g.SetActive(false);
         return p;
     }
@@ -302,14 +303,6 @@ public static class LevelEndScreens
     }
 
     /// <summary>Ten ranks of ten levels each, as the map names them.</summary>
-    public static UserProfileRank[] DefaultRanks() => Enumerable.Range(0, 10).Select(i => new UserProfileRank
-    {
-        minLevel = 1 + i * 10,
-        maxLevel = 11 + i * 10,
-        rankName = "RANK_NAME_" + (i + 1).ToString(CultureInfo.InvariantCulture),
-        image = RankBadge(i),
-    }).ToArray();
-
     static SocialRank BuildSocialRank(GameObject panel, Vector2 pos)
     {
         var g = new GameObject("SocialRank", panel);

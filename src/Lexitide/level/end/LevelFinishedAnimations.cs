@@ -5,7 +5,6 @@ using Lexitide.Board;
 using Lexitide.Board.Entry;
 using Lexitide.Board.Scoring;
 using Lexitide.Board.Words;
-using Lexitide.Boosters;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Core;
 using Lexitide.Platform.Engine;

@@ -1,4 +1,3 @@
-using Lexitide.Boosters;
 
 namespace Lexitide.Platform.Engine;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lexitide.Map.Art;
 
 namespace Lexitide.Platform.Engine;
 

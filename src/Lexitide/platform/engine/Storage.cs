@@ -209,7 +209,51 @@ public static class Resources
     /// </summary>
     public static void ReadAhead(string path)
     {
-        if (Locate(path) is { } file) _ = File.ReadAllText(file);
+        if (Locate(path) is { } file) _ = ReadText(file);
+    }
+
+    /// <summary>
+    /// A file's text as <see cref="File.ReadAllText(string)"/> gives it, read in one piece and
+    /// decoded at once: a dictionary of half a megabyte read through a stream reader costs several
+    /// milliseconds of the frame that needs it.
+    /// </summary>
+    static string ReadText(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        return Utf8Body(bytes, out int skip) ? System.Text.Encoding.UTF8.GetString(bytes.AsSpan(skip)) : File.ReadAllText(file);
+    }
+
+    // Whether the bytes are UTF-8 as the reader would take them (skip: the length of a UTF-8
+    // byte-order mark). A file that opens with a mark of another encoding goes through the
+    // reader, which knows them all.
+    static bool Utf8Body(ReadOnlySpan<byte> bytes, out int skip)
+    {
+        skip = bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        return !(bytes.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]) || bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])
+            || bytes.StartsWith((ReadOnlySpan<byte>)[0, 0, 0xFE, 0xFF]));
+    }
+
+    /// <summary>
+    /// Two resources' texts one after the other, each decoded as <see cref="LoadText"/> would,
+    /// straight into one string rather than joined after; null when the first is missing, the
+    /// first alone (and <paramref name="secondFound"/> false) when the second is. Nothing is cached.
+    /// </summary>
+    public static string? LoadJoinedText(string first, string second, out bool secondFound)
+    {
+        secondFound = false;
+        if (Locate(first) is not { } a) return null;
+        if (Locate(second) is not { } b) return LoadText(first);
+        secondFound = true;
+        var x = File.ReadAllBytes(a);
+        var y = File.ReadAllBytes(b);
+        if (!Utf8Body(x, out int skipX) || !Utf8Body(y, out int skipY)) return ReadText(a) + ReadText(b);
+        var utf8 = System.Text.Encoding.UTF8;
+        int n = utf8.GetCharCount(x.AsSpan(skipX));
+        return string.Create(n + utf8.GetCharCount(y.AsSpan(skipY)), (x, skipX, y, skipY, n), static (chars, s) =>
+        {
+            System.Text.Encoding.UTF8.GetChars(s.x.AsSpan(s.skipX), chars);
+            System.Text.Encoding.UTF8.GetChars(s.y.AsSpan(s.skipY), chars[s.n..]);
+        });
     }
 
     /// <summary>The text of a resource, or null when there is none.</summary>
@@ -218,7 +262,7 @@ public static class Resources
         if (TextCache.TryGetValue(path, out var cached)) return cached;
         var file = Locate(path);
         if (file is null) return null;
-        var text = File.ReadAllText(file);
+        var text = ReadText(file);
         TextCache[path] = text;
         return text;
     }

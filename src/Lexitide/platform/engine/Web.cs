@@ -1,5 +1,4 @@
 using System.Net;
-using Lexitide.Config.BooleanLogicParser;
 
 namespace Lexitide.Platform.Engine;
 

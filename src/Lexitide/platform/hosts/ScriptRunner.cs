@@ -32,11 +32,15 @@ public static class ScriptHooks
     /// <summary>Whether a named game state holds ("playing", "won", "failed"); null for a name the game does not know.</summary>
     public static Func<string, bool?>? State;
 
+    /// <summary>The tap the running tutorial step asks for; over when no tutorial runs.</summary>
+    public static Func<ScriptMove>? TutorialStep;
+
     public static void Reset()
     {
         FindLetter = null;
         PlanWord = null;
         State = null;
+        TutorialStep = null;
     }
 }
 
@@ -52,6 +56,7 @@ public static class ScriptHooks
 ///   {"frame": 0, "waitFor": "scene Game"}     also "log TEXT" (a log line holding TEXT) or a game state
 ///   {"frame": 0, "tapLetter": "A"}            tap a board letter showing A once one can be picked
 ///   {"frame": 0, "spell": "longest", "until": "won"}   tap a word's letters and confirm; again until the condition holds
+///   {"frame": 0, "tutorial": "play"}          make each tap the running tutorial asks for, until it is over
 /// A waiting line gives up after "timeout" frames (default 1800) with a warning and the script goes on.
 /// Lines that cannot be read are logged and skipped.
 /// </summary>
@@ -66,7 +71,7 @@ public sealed class ScriptRunner
         public string? until { get; init; }
         public int timeout { get; init; } = DefaultTimeoutFrames;
         public int line { get; init; }
-        public bool Waits => action is "waitFor" or "tapLetter" or "spell";
+        public bool Waits => action is "waitFor" or "tapLetter" or "spell" or "tutorial";
     }
 
     readonly List<Step> _steps;
@@ -145,6 +150,7 @@ public sealed class ScriptRunner
         else if (o.TryGetProperty("quit", out _)) s = new(frame, "quit", default, null);
         else if (o.TryGetProperty("waitFor", out var w)) s = new(frame, "waitFor", default, Text(w));
         else if (o.TryGetProperty("tapLetter", out var tl)) s = new(frame, "tapLetter", default, Text(tl));
+        else if (o.TryGetProperty("tutorial", out var tu)) s = new(frame, "tutorial", default, Text(tu));
         else if (o.TryGetProperty("spell", out var sp))
             s = new(frame, "spell", default, Text(sp)) { until = o.TryGetProperty("until", out var un) ? Text(un) : null };
         return s is null ? null : s with { timeout = timeout, line = n };
@@ -225,9 +231,22 @@ public sealed class ScriptRunner
                 if (ScriptHooks.FindLetter?.Invoke(s.arg!) is not { } p) return false;
                 Tap(world, p);
                 return true;
+            case "tutorial":
+                return PlayTutorial(world);
             default:
                 return Spell(s, frame, world);
         }
+    }
+
+    /// <summary>One frame of playing a tutorial: the tap its step asks for once it can be made; true when no tutorial runs.</summary>
+    static bool PlayTutorial(World world)
+    {
+        var move = ScriptHooks.TutorialStep?.Invoke() ?? ScriptMove.Over;
+        if (move.state == ScriptMoveState.Over) return true;
+        if (move.state == ScriptMoveState.Ready)
+            foreach (var tap in move.taps)
+                if (tap() is { } p) Tap(world, p);
+        return false;
     }
 
     bool Spell(Step s, int frame, World world)

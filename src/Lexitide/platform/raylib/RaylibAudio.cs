@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Lexitide.Foundation.Shell;
 using Lexitide.Platform.Engine;
 
 namespace Lexitide.Platform.RaylibBackend;

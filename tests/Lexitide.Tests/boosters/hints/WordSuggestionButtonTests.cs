@@ -7,7 +7,6 @@ using Lexitide.Economy;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Localization;
 using Lexitide.Foundation.Save;
-using Lexitide.Foundation.Shell;
 using Lexitide.Platform.Engine;
 using Lexitide.Services;
 

@@ -1,4 +1,3 @@
-using Lexitide.Boosters;
 using Lexitide.Foundation.Core;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Hosts;

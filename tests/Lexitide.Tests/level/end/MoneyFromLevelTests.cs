@@ -191,3 +191,62 @@ public sealed class MoneyFromLevelTests : IDisposable
         Assert.Equal(Scenes.Game, _loading.loadedLevel);
     }
 }
+
+/// <summary>
+/// A won level with the real piggy bank behind it: only new stars put gold in the jar and show the
+/// banner on the way out; a better score without a new star shows no earlier win's gold as its own.
+/// </summary>
+public sealed class PiggyFromLevelTests : IDisposable
+{
+    readonly Func<int>? _maxUserLevel = BusinessRules.MaxUserLevel;
+    PlayFixture? _fx;
+
+    public void Dispose()
+    {
+        _fx?.Dispose();
+        BusinessRules.MaxUserLevel = _maxUserLevel;
+    }
+
+    [Theory]
+    // stored stars, stars of the better score, gold coming in, jar after (10 before), the banner holds the level
+    [InlineData(2, 3, 2, 12, true)]
+    [InlineData(2, 2, 0, 10, false)]
+    [InlineData(0, 3, 4, 14, true)]
+    public void Only_new_stars_of_a_better_score_fill_the_jar_and_show_the_banner(int stars, int newScoreStars, int incoming, int jar, bool banner)
+    {
+        _fx = new PlayFixture(PlayFixture.Line(0, number: 11, scoreGoal: 10, words: 3), before: () =>
+        {
+            // Past level 9 the bank is offered; an earlier win left its gold on show.
+            BusinessRules.MaxUserLevel = () => 11;
+            var bank = PiggyBank.Instance!;
+            bank.CurrentGold = 10;
+            bank.IncomingGold = 7;
+        });
+        var fx = _fx;
+        var loading = new GameObject("Loading").AddComponent<LoadingManager>();
+        fx.Level.stars = stars;
+        fx.Level.maxScore = 5;
+        LevelPlayLinks.NumStars = (_, _) => newScoreStars;
+        Assert.True(PiggyBank.Instance!.IsActive());
+
+        fx.FirstFill();
+        fx.HideGoalCard();
+        fx.Play(fx.PlainWord(4));
+        var popOut = fx.Gm.gameObject.parent!.GetComponentsInChildren<LevelFinishedPopOut>(includeInactive: true).Single();
+        Assert.True(fx.Host.StepUntil(() => popOut.gameObject.activeInHierarchy, 300), "the win panel did not open");
+        Assert.True(fx.Level.maxScore > 5);
+        Assert.Equal(incoming, PiggyBank.Instance.IncomingGold);
+        Assert.Equal(jar, MultiUserPlayerPrefs.GetInt(PiggyBank.PIGGY_CURRENT_GOLD, 0));
+
+        fx.Host.Step(60);
+        var banners = fx.Gm.gameObject.parent!.GetComponentsInChildren<PiggyBanner>(includeInactive: true);
+        var continueButton = popOut.gameObject.transform.Find("Panel")!.Find("ContinueButton")!.gameObject;
+        fx.Host.TapObject(continueButton);
+        fx.Host.Step(2);
+        // With the banner the level waits for its animation; without it the map loads at once.
+        var shown = banners.Single();
+        Assert.Equal(banner, shown.gameObject.transform.Find("Content")!.gameObject.activeSelf);
+        Assert.Equal(banner ? Scenes.Map : null, shown.SceneName);
+        Assert.Equal(banner ? "" : Scenes.Map, loading.loadedLevel);
+    }
+}

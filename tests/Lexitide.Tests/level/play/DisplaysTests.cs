@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lexitide.Board;
-using Lexitide.Board.Scoring;
 using Lexitide.Foundation.Core;
 using Lexitide.Level;
 using Lexitide.Platform.Engine;

@@ -1,5 +1,4 @@
 using Lexitide.Board;
-using Lexitide.Economy;
 using Lexitide.Foundation.Save;
 using Lexitide.Level;
 

@@ -1,5 +1,4 @@
 using Lexitide.Board.Words;
-using Lexitide.Economy;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Save;
 using Lexitide.Level;

@@ -31,7 +31,8 @@ public sealed class PlayFixture : IDisposable
         string collectibles = "0", string golden = "0") =>
         $"{number},0,0,{type},{scoreGoal},{scoreGoal * 2},{scoreGoal * 3},{words},{time},{rescue},{specials},{covers},{flags},{size},{grids},0,1,0,0,{collectibles},{golden}";
 
-    public PlayFixture(string line, bool isEvent = false, int seed = 7, Action? before = null)
+    /// <param name="layer">A layer of the scene that is built before the level (the tutorial's).</param>
+    public PlayFixture(string line, bool isEvent = false, int seed = 7, Action? before = null, Action<SceneContext>? layer = null)
     {
         BoardHooks.Reset();
         LevelPlayLinks.Reset();
@@ -60,8 +61,8 @@ public sealed class PlayFixture : IDisposable
         Listen<int>("FTUEStep", n => Messages.Add("FTUEStep " + n));
         Listen<Letter>("RescueLetterTouchedGround", _ => Messages.Add("RescueLetterTouchedGround"));
         before?.Invoke();
-        Host.World.RegisterScene(Scenes.Game, GameScene.BuildGame);
-        Host.World.RegisterScene(Scenes.GameEvent, GameScene.BuildGameEvent);
+        Host.World.RegisterScene(Scenes.Game, ctx => { layer?.Invoke(ctx); GameScene.BuildGame(ctx); });
+        Host.World.RegisterScene(Scenes.GameEvent, ctx => { layer?.Invoke(ctx); GameScene.BuildGameEvent(ctx); });
         Host.World.LoadScene(isEvent ? Scenes.GameEvent : Scenes.Game);
         Host.Step();
         Gm = GameManager.CurrentInstance!;

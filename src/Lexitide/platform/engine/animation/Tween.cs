@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Lexitide.Foundation.Shell;
 
 namespace Lexitide.Platform.Engine.Animation;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lexitide.Map.Art;
 using Lexitide.Platform.Engine.Animation;
 
 namespace Lexitide.Platform.Engine.Effects;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lexitide.Foundation.Shell;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Engine.Animation;
 using Lexitide.Platform.Hosts;
