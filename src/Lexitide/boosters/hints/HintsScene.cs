@@ -27,8 +27,6 @@ public static class HintsScene
     /// <summary>At least as many rings as the longest suggested word has letters.</summary>
     public const int SuggestionRings = 4;
     public static readonly Vector2 RingSize = new(1.25f);
-    /// <summary>The name the hints tutorial's steps give the spot they point at.</summary>
-    public const string HintsTutorialTarget = "HintsPatch";
 
     public sealed class Built
     {
@@ -55,8 +53,6 @@ public static class HintsScene
         r.sortingLayerName = "UI";
         r.sortingOrder = 12;
         glass.AddComponent<Bobbing>();
-        // The hints tutorial points its arrow at this spot of the button.
-        new GameObject(HintsTutorialTarget, g);
         var col = g.AddComponent<BoxCollider2D>();
         col.size = ButtonSize;
         col.usePhysics = false;
