@@ -2,7 +2,6 @@ using System.Numerics;
 using Lexitide.Economy.Art;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Shell;
-using Lexitide.Map.Art;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Engine.Animation;
 

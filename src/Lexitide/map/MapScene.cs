@@ -86,11 +86,13 @@ public static class MapScene
         blocker.SetActive(false);
 
         BuildWaves(ui);
-        BuildTopBar(ui);
+        var goldCounter = BuildTopBar(ui);
 
         var uiManager = controller.AddComponent<MapUIManager>();
         uiManager.levelWindow = BuildLevelWindow(ui, uiManager);
-        uiManager.noLivesPopover = MoneyScreens.Build(ui).noLives;
+        var money = MoneyScreens.Build(ui);
+        uiManager.noLivesPopover = money.noLives;
+        BuildMoneyButtons(ui, money, goldCounter);
         uiManager.settingsPopover = SettingsScreen.Build(ui, SettingsButtonPos, HomeScreen.SettingsButtonSize, withLanguages: true);
         uiManager.rankSpriteTarget = BuildRankTarget(ui);
         entries.AddDailyChallengeButton?.Invoke(ui, DailyButtonPos, root);
@@ -358,7 +360,7 @@ public static class MapScene
 
     // ---- counters ----
 
-    static void BuildTopBar(GameObject ui)
+    static GoldCounter BuildTopBar(GameObject ui)
     {
         var bar = new GameObject("TopBar", ui);
         var gold = new GameObject("GoldCounter", bar);
@@ -368,7 +370,8 @@ public static class MapScene
         var amount = UiKit.Label(gold, "Amount", "0", new Vector2(0.25f, 0), 0.44f, Theme.Gold, "UI", 13);
         amount.outlineWidth = 0.03f;
         amount.outlineColor = Theme.Ink;
-        gold.AddComponent<GoldCounter>().amount = amount;
+        var counter = gold.AddComponent<GoldCounter>();
+        counter.amount = amount;
 
         var lives = new GameObject("LivesCounter", bar);
         lives.transform.localPosition = LivesCounterPos;
@@ -387,6 +390,53 @@ public static class MapScene
         var l = lives.AddComponent<Lives>();
         l.numLivesText = count;
         l.countdownText = countdown;
+        return counter;
+    }
+
+    // ---- piggy bank and special offer ----
+
+    public static readonly Vector2 PiggyButtonPos = new(2.75f, 4.7f);
+    public static readonly Vector2 OfferViewPos = new(-2.6f, 4.75f);
+    public const float MoneyButtonSize = 1.15f;
+    /// <summary>Where the inbox button stands below the gold while no offer takes the place under it.</summary>
+    public static readonly Vector3 NotificationsViewport = new(0.1f, 0.8f, 0);
+
+    /// <summary>
+    /// The piggy bank's button (it hides itself while the bank is not offered) and the special
+    /// offer under the gold, which the gold counter shows while the offer counts down; the inbox
+    /// button below it steps down out of its way.
+    /// </summary>
+    static void BuildMoneyButtons(GameObject ui, MoneyScreens.Built money, GoldCounter counter)
+    {
+        if (PiggyBank.Instance is { } bank) bank.LoadConfig();
+        var piggy = PiggyScreens.Build(ui, money.loading, money.error);
+        var pig = UiKit.RoundButton(ui, "PiggybankButton", PiggyButtonPos, MoneyButtonSize, new PiggyScreens.PiggySprite(), () => piggy.Show(), "UI", 12);
+        var notice = new GameObject("IncomingGold", pig.gameObject);
+        notice.transform.localPosition = new Vector2(-0.1f, -0.75f);
+        SpriteRenderer.Create(notice, "Plate", new PanelSprite { top = Theme.Ink, bottom = Theme.Abyss, roundness = 0.5f, outline = Theme.Gold, outlineWidth = 3 },
+            Vector2.Zero, new Vector2(1.1f, 0.5f), "UI", 14);
+        var incoming = UiKit.Label(notice, "Amount", "", new Vector2(0, 0.01f), 0.3f, Theme.Gold, "UI", 15);
+        notice.SetActive(false);
+        var button = pig.gameObject.AddComponent<PiggybankButton>();
+        button.incomingGold = notice;
+        button.incomingTx = incoming;
+
+        var offer = UiKit.RoundButton(ui, "SpecialOfferButton", OfferViewPos, MoneyButtonSize, GiftArt.Chest, () => money.offer.Show(), "UI", 12);
+        var badge = SpriteRenderer.Create(offer.gameObject, "Badge", new CircleSprite { fillColor = Theme.Gold, edgeColor = Theme.SandDark, ringColor = Theme.Foam, ringWidth = 0.1f },
+            new Vector2(0.5f, 0.38f), new Vector2(0.62f), "UI", 14);
+        var view = new SpecialOfferView { objectToActivate = offer.gameObject };
+        view.discount = UiKit.Label(offer.gameObject, "Discount", "", badge.transform.localPosition, 0.2f, Theme.Ink, "UI", 15);
+        UiKit.FitWidth(view.discount, 0.5f);
+        view.countDown = UiKit.Label(offer.gameObject, "CountDown", "", new Vector2(0, -0.78f), 0.26f, Theme.Foam, "UI", 15);
+        view.countDown.outlineWidth = 0.025f;
+        view.countDown.outlineColor = Theme.Ink;
+        offer.gameObject.SetActive(false);
+        counter.specialOfferView = view;
+
+        // The inbox's own button hangs on this place once the inbox is on the map.
+        var inbox = new GameObject("NotificationsButton", ui).AddComponent<ViweportCoordinates>();
+        inbox.viewportCoordinates = NotificationsViewport;
+        counter.notificationsButton = new ViewportAnchor { get = () => inbox.viewportCoordinates, set = v => inbox.viewportCoordinates = v };
     }
 
     static void Pill(GameObject g, Vector2 size)

@@ -6,6 +6,7 @@ using Lexitide.Map;
 namespace Lexitide.Tests.E2E;
 
 /// <summary>A new player in a real window wins level 1 from the home screen, and the map carries the flag on to level 2.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class MapWindowTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "lexitide-e2e-map-" + Guid.NewGuid().ToString("N"));
@@ -25,6 +26,8 @@ public sealed class MapWindowTests : IDisposable
             """{"frame": 132, "tap": [360, 1140]}""",
             """{"frame": 0, "waitFor": "goalCard", "timeout": 600}""",
             """{"frame": 5, "tap": [360, 640]}""",
+            // Level 1's tutorial first: each tap it asks for.
+            """{"frame": 0, "tutorial": "play", "timeout": 900}""",
             """{"frame": 0, "spell": "longest", "until": "won", "timeout": 1500}""",
             """{"frame": 0, "waitFor": "log [LevelFinishedPopOut]", "timeout": 900}""",
             // Continue, back to the map.
