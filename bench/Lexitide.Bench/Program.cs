@@ -10,6 +10,7 @@ public static class Program
             args.SkipWhile(a => a != "--wait-ms").Skip(1).Select(int.Parse).FirstOrDefault());
         else if (args is ["--save-latency"]) Foundation.SaveLatency.Run();
         else if (args is ["--save-parts"]) Foundation.SaveParts.Run();
+        else if (args is ["--hint-frames", ..]) Boosters.HintFrames.Run();
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -5,6 +5,7 @@ using Lexitide.Board.Entry;
 using Lexitide.Board.Scoring;
 using Lexitide.Board.Words;
 using Lexitide.Boosters;
+using Lexitide.Boosters.Hints;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Shell;
 using Lexitide.Level.End;
@@ -337,6 +338,6 @@ public partial class GameManager : Component, IExtraLettersSource
         _currentLettersSpawnerIndex = spawnerIndex;
         currentLettersSpawner = letterSpawners[spawnerIndex];
         currentLettersSpawner.SetHold(false);
-        Messenger.Broadcast(LevelMessages.CameraMoveFinished);
+        Messenger.Broadcast(HintsMessages.CameraMoveFinished);
     }
 }

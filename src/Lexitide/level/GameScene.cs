@@ -116,6 +116,7 @@ public static class GameScene
         UiKit.LocalizedButton("MAP_BUTTON", ui, "ExitButton", ExitPos, ExitSize, () => gm.OnAbandon(), UiKit.ButtonStyle.Sea);
         SeaScenery.Build(root, ui, GridCentre);
         LevelEndScreens.Build(root, ui, gm);
+        LevelHints.Build(root, ui, camera, () => TutorialManager.isActive, () => gm.tutorialManager?.ShowHintsTutorial());
         controllerObject.SetActive(true);
         return gm;
     }

@@ -4,7 +4,6 @@ namespace Lexitide.Level;
 /// <summary>Names of the bus messages this subsystem sends, or hears from above without naming the sender.</summary>
 public static class LevelMessages
 {
-    public const string CameraMoveFinished = "CameraMoveFinished";
     public const string ContinueBought = "ContinueBought";
     public const string ContinueGame = "ContinueGame";
     public const string EventLoseCheckpoint = "EventLoseCheckpoint";

@@ -34,7 +34,11 @@ public sealed class ScriptedPlayTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    /// <summary>Boots the game with a script that taps Play, sends the goal card away and plays level 1's tutorial, then the given lines.</summary>
+    /// <summary>
+    /// Boots the game with a script that taps Play, sends the goal card away and plays level 1's
+    /// tutorial, then the given lines; on a seed under which level 1's shortest words run out
+    /// before its score goal and its longest words reach it.
+    /// </summary>
     ShellFixture Boot(params string[] lines)
     {
         var file = Path.Combine(_dir, "s.jsonl");
@@ -45,7 +49,7 @@ public sealed class ScriptedPlayTests : IDisposable
             """{"frame": 5, "tap": [360, 640]}""",
             """{"frame": 0, "tutorial": "play", "timeout": 1800}""",
         }.Concat(lines));
-        _f = new ShellFixture(boot: true, options: new GameOptions { DataDir = _dir, Seed = 7, ScriptFile = file });
+        _f = new ShellFixture(boot: true, options: new GameOptions { DataDir = _dir, Seed = 8, ScriptFile = file });
         return _f;
     }
 
@@ -108,7 +112,7 @@ public sealed class ScriptedPlayTests : IDisposable
     {
         var file = Path.Combine(_dir, "s.jsonl");
         File.WriteAllLines(file, new[] { """{"frame": 132, "tap": [360, 1140]}""", """{"frame": 0, "waitFor": "goalCard", "timeout": 600}""" });
-        _f = new ShellFixture(boot: true, options: new GameOptions { DataDir = _dir, Seed = 7, ScriptFile = file });
+        _f = new ShellFixture(boot: true, options: new GameOptions { DataDir = _dir, Seed = 8, ScriptFile = file });
         Assert.True(_f.Host.StepUntil(() => ScriptedPlay.State("goalCard") == true, 900));
         _f.Host.Step(30);
         Assert.Equal(ScriptMoveState.NotYet, ScriptedPlay.PlanWord("longest").state);

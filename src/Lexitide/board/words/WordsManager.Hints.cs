@@ -96,6 +96,13 @@ public sealed partial class WordsManager
     /// <summary>Ends every search at once; none of them sends a message.</summary>
     public void StopAllSearches() => StopSearches();
 
+    /// <summary>
+    /// Lets the next search start at once beside the ones running: a search passes its wait in
+    /// the call that starts it and sets the length, so the next of several started together
+    /// would otherwise wait for it.
+    /// </summary>
+    public void ClearLengthBeingSearched() => _lengthOfWordBeingSearched = 0;
+
     void StopSearches()
     {
         _searchGeneration++;

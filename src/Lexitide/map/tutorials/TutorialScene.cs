@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lexitide.Board;
+using Lexitide.Boosters.Hints;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Core;
 using Lexitide.Foundation.Shell;
@@ -39,7 +40,8 @@ public static class TutorialScene
     /// <summary>Where the power-up blockers stand while the bar is not in the scene.</summary>
     public static readonly Vector2 PowerUpBarFallback = new(0, -4.7f);
     public static readonly Vector2 HintsPatchSize = new(1.3f, 1.3f);
-    public const float HintsPatchY = -0.3f;
+    /// <summary>Level with the hint button where it slides in.</summary>
+    public static readonly float HintsPatchY = HintsScene.ButtonPos.Y;
     /// <summary>
     /// The message box's position from the file (about -0.45) is read in units of this anchor:
     /// -0.45 puts it between the board and the word bar, -1.4 over the middle of the board.
