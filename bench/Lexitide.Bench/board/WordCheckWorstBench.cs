@@ -30,13 +30,7 @@ public class WordCheckWorstBench
     {
         (_host, _m) = WordsWorld.Start(Language);
         var all = _m.DictionaryText.Split(',', StringSplitOptions.RemoveEmptyEntries);
-        var random = new Random(5);
-        _mix = Enumerable.Range(0, Words).Select(i =>
-        {
-            var w = all[random.Next(all.Length)];
-            if (i % 2 == 1) w = w[..^1] + (char)('a' + random.Next(26));
-            return i % 5 == 0 ? w.ToUpperInvariant() : w;
-        }).ToArray();
+        _mix = WordsWorld.MixedWords(all, Words);
         var candidates = all.Where(w => w.Length >= 3).GroupBy(w => w[..3]).Where(g => g.Sum(w => w.Length + 1) > 1500)
             .SelectMany(g => g).SelectMany(w => new[] { w, w + "q", w[..^1] + "zz" }).Distinct().ToArray();
         foreach (var w in candidates) _m.IsValid(w);

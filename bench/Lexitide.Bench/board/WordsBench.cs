@@ -22,6 +22,21 @@ static class WordsWorld
         return (host, m);
     }
 
+    /// <summary>
+    /// Words of the dictionary and, every other one, the same with its last letter changed (mostly
+    /// not words), every fifth in capitals: the mix a word check meets.
+    /// </summary>
+    public static string[] MixedWords(string[] all, int count)
+    {
+        var random = new Random(5);
+        return Enumerable.Range(0, count).Select(i =>
+        {
+            var w = all[random.Next(all.Length)];
+            if (i % 2 == 1) w = w[..^1] + (char)('a' + random.Next(26));
+            return i % 5 == 0 ? w.ToUpperInvariant() : w;
+        }).ToArray();
+    }
+
     /// <summary>Runs a timed step to its end, every frame's slice straight after the last.</summary>
     public static void Drive(IEnumerator step)
     {
@@ -88,14 +103,7 @@ public class WordCheckBench
     {
         (_host, _m) = WordsWorld.Start(Language);
         var all = _m.DictionaryText.Split(',', StringSplitOptions.RemoveEmptyEntries);
-        var random = new Random(5);
-        // Half words of the dictionary, half the same with a letter changed (mostly not words), some in capitals.
-        _mix = Enumerable.Range(0, Words).Select(i =>
-        {
-            var w = all[random.Next(all.Length)];
-            if (i % 2 == 1) w = w[..^1] + (char)('a' + random.Next(26));
-            return i % 5 == 0 ? w.ToUpperInvariant() : w;
-        }).ToArray();
+        _mix = WordsWorld.MixedWords(all, Words);
         // The last word of the longest runs of three-letter prefix, and a miss at their end.
         _longRuns = all.Where(w => w.Length >= 3).GroupBy(w => w[..3]).OrderByDescending(g => g.Sum(w => w.Length + 1)).Take(5)
             .SelectMany(g => new[] { g.Last(), g.Last() + "zz" }).ToArray();

@@ -73,6 +73,31 @@ public static class MoneyScreens
     static SpriteRenderer Picture(GameObject parent, string name, Sprite sprite, Vector2 at, Vector2 size, int order) =>
         SpriteRenderer.Create(parent, name, sprite, at, size, L, order);
 
+    /// <summary>The coral disc under a discount or the failure's cross.</summary>
+    static CircleSprite CoralDisc() => new() { fillColor = Theme.Coral, edgeColor = Theme.CoralDark, ringColor = Theme.Foam, ringWidth = 0.1f };
+
+    /// <summary>
+    /// An offer's three power-ups (pincers, extra letters, shuffle) in a row from <paramref name="firstX"/>,
+    /// each an icon with its amount at its foot; the view hides the ones the offer does not give.
+    /// </summary>
+    static void PowerUpRow(GameObject parent, SpecialOfferView view, float firstX, float step, float y, float iconSize,
+        Vector2 amountAt, float amountSize, int order)
+    {
+        var containers = new GameObject[3];
+        var amounts = new TextRenderer[3];
+        var sprites = new[] { GiftArt.Pincers, GiftArt.ExtraLetter, GiftArt.Shuffle };
+        for (int i = 0; i < 3; i++)
+        {
+            var c = new GameObject("PowerUp" + i, parent);
+            c.transform.localPosition = new Vector2(firstX + i * step, y);
+            Picture(c, "Icon", sprites[i], Vector2.Zero, new Vector2(iconSize), order);
+            amounts[i] = Text(c, "Amount", "", amountAt, amountSize, Theme.Ink, order + 1);
+            containers[i] = c;
+        }
+        view.powerUpContainers = containers;
+        view.powerUpAmounts = amounts;
+    }
+
     static SpriteRenderer Plate(GameObject parent, string name, Vector2 at, Vector2 size, Color top, Color bottom, int order, Color? outline = null) =>
         Picture(parent, name, new PanelSprite { top = top, bottom = bottom, roundness = 0.3f, outline = outline ?? Theme.Foam, outlineWidth = 4 }, at, size, order);
 
@@ -181,25 +206,13 @@ public static class MoneyScreens
         var slot = new GameObject("SpecialOffer", parent);
         Plate(slot, "Back", Vector2.Zero, new Vector2(StoreRowWidth, OfferHeight), Theme.Sand, Theme.SandDark, o, Theme.Foam);
         // The badge sits inside the row's edge, clear of the coins beside it.
-        Picture(slot, "Badge", new CircleSprite { fillColor = Theme.Coral, edgeColor = Theme.CoralDark, ringColor = Theme.Foam, ringWidth = 0.1f }, new Vector2(OfferBadgeX, 0.1f), new Vector2(OfferBadgeSize), o + 1);
+        Picture(slot, "Badge", CoralDisc(), new Vector2(OfferBadgeX, 0.1f), new Vector2(OfferBadgeSize), o + 1);
         view = new SpecialOfferView { objectToActivate = slot };
         view.discount = Text(slot, "Discount", "", new Vector2(OfferBadgeX, 0.1f), 0.28f, Theme.Foam, o + 2, OfferBadgeSize - 0.15f);
         Text(slot, "Title", LocalizationManager.TextOr("SPECIAL_OFFER", "Special offer"), new Vector2(-0.9f, 0.45f), 0.3f, Theme.Ink, o + 1, 2.4f);
         Picture(slot, "Coins", GiftArt.Coins, new Vector2(-1.85f, -0.2f), new Vector2(0.55f), o + 1);
         view.goldAmount = Text(slot, "Gold", "", new Vector2(-1.2f, -0.2f), 0.32f, Theme.Ink, o + 1);
-        var containers = new GameObject[3];
-        var amounts = new TextRenderer[3];
-        var sprites = new[] { GiftArt.Pincers, GiftArt.ExtraLetter, GiftArt.Shuffle };
-        for (int i = 0; i < 3; i++)
-        {
-            var c = new GameObject("PowerUp" + i, slot);
-            c.transform.localPosition = new Vector2(-0.55f + i * 0.75f, -0.2f);
-            Picture(c, "Icon", sprites[i], Vector2.Zero, new Vector2(0.42f), o + 1);
-            amounts[i] = Text(c, "Amount", "", new Vector2(0.32f, -0.12f), 0.22f, Theme.Ink, o + 2);
-            containers[i] = c;
-        }
-        view.powerUpContainers = containers;
-        view.powerUpAmounts = amounts;
+        PowerUpRow(slot, view, -0.55f, 0.75f, -0.2f, 0.42f, new Vector2(0.32f, -0.12f), 0.22f, o + 1);
         view.oldPrice = Text(slot, "OldPrice", "", new Vector2(2.2f, 0.42f), 0.24f, Theme.Slate, o + 1);
         Picture(slot, "Strike", new PanelSprite { top = Theme.CoralDark, bottom = Theme.CoralDark, roundness = 0 }, new Vector2(2.2f, 0.42f), new Vector2(1.1f, 0.04f), o + 2);
         view.price = Text(slot, "Price", "", new Vector2(2.2f, 0.02f), 0.36f, Theme.CoralDark, o + 1);
@@ -225,7 +238,7 @@ public static class MoneyScreens
     {
         const int o = MessageOrder;
         var panel = UiKit.PopoverFrame<ErrorPurchasePopover>(ui, "ErrorPurchasePopover", "PURCHASE_FAILED_TITLE", new Vector2(6.2f, 4.8f), out var pop, order: o);
-        Picture(panel, "Cross", new CircleSprite { fillColor = Theme.Coral, edgeColor = Theme.CoralDark, ringColor = Theme.Foam, ringWidth = 0.1f }, new Vector2(0, 0.75f), new Vector2(1.2f), o + 5);
+        Picture(panel, "Cross", CoralDisc(), new Vector2(0, 0.75f), new Vector2(1.2f), o + 5);
         Picture(panel, "CrossGlyph", new CrossSprite(), new Vector2(0, 0.75f), new Vector2(0.6f), o + 6);
         store.errorMessage = Text(panel, "Message", "", new Vector2(0, -0.45f), 0.34f, Theme.Ink, o + 6, 5.4f);
         UiKit.LocalizedButton("OK_BUTTON", panel, "OkButton", new Vector2(0, -1.6f), new Vector2(3f, UiKit.ButtonHeight), pop.OnClickCloseButton, UiKit.ButtonStyle.Coral, L, o + 7);
@@ -271,23 +284,11 @@ public static class MoneyScreens
         pop.errorPopover = error;
         var v = pop.specialOfferView;
         Picture(panel, "Chest", GiftArt.Chest, new Vector2(0, 2.2f), new Vector2(2.6f, 2.3f), o + 5);
-        Picture(panel, "Badge", new CircleSprite { fillColor = Theme.Coral, edgeColor = Theme.CoralDark, ringColor = Theme.Foam, ringWidth = 0.1f }, new Vector2(2.1f, 3.0f), new Vector2(1.4f), o + 6);
+        Picture(panel, "Badge", CoralDisc(), new Vector2(2.1f, 3.0f), new Vector2(1.4f), o + 6);
         v.discount = Text(panel, "Discount", "", new Vector2(2.1f, 3.0f), 0.4f, Theme.Foam, o + 7);
         Picture(panel, "Coins", GiftArt.Coins, new Vector2(-0.8f, 0.45f), new Vector2(0.8f), o + 5);
         v.goldAmount = Text(panel, "Gold", "", new Vector2(0.3f, 0.45f), 0.6f, Theme.Ink, o + 5);
-        var containers = new GameObject[3];
-        var amounts = new TextRenderer[3];
-        var sprites = new[] { GiftArt.Pincers, GiftArt.ExtraLetter, GiftArt.Shuffle };
-        for (int i = 0; i < 3; i++)
-        {
-            var c = new GameObject("PowerUp" + i, panel);
-            c.transform.localPosition = new Vector2(-1.6f + i * 1.6f, -0.65f);
-            Picture(c, "Icon", sprites[i], Vector2.Zero, new Vector2(0.8f), o + 5);
-            amounts[i] = Text(c, "Amount", "", new Vector2(0.5f, -0.25f), 0.34f, Theme.Ink, o + 6);
-            containers[i] = c;
-        }
-        v.powerUpContainers = containers;
-        v.powerUpAmounts = amounts;
+        PowerUpRow(panel, v, -1.6f, 1.6f, -0.65f, 0.8f, new Vector2(0.5f, -0.25f), 0.34f, o + 5);
         v.oldPrice = Text(panel, "OldPrice", "", new Vector2(-1.3f, -1.7f), 0.32f, Theme.Slate, o + 5);
         Picture(panel, "Strike", new PanelSprite { top = Theme.CoralDark, bottom = Theme.CoralDark, roundness = 0 }, new Vector2(-1.3f, -1.7f), new Vector2(1.5f, 0.05f), o + 6);
         var buy = UiKit.Button(panel, "BuyButton", "", new Vector2(1.1f, -1.7f), new Vector2(2.8f, 1.0f), pop.OnClickBuy, UiKit.ButtonStyle.Coral, L, o + 6);
