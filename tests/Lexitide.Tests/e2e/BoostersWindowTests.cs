@@ -10,7 +10,6 @@ namespace Lexitide.Tests.E2E;
 /// a shuffle in flight, the power-up store and the extra-letter picker, played by taps.
 /// Set LEXITIDE_KEEP_SHOTS to a folder to keep the pictures.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class BoostersWindowTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "lexitide-boosters-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ using Lexitide.Level.End;
 namespace Lexitide.Tests.E2E;
 
 /// <summary>Level 1 played to its win in a real window, by taps on its letters and its confirm button.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class LevelPlayWindowTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "lexitide-e2e-" + Guid.NewGuid().ToString("N"));

@@ -6,7 +6,6 @@ using Lexitide.Map;
 namespace Lexitide.Tests.E2E;
 
 /// <summary>A new player in a real window wins level 1 from the home screen, and the map carries the flag on to level 2.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class MapWindowTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "lexitide-e2e-map-" + Guid.NewGuid().ToString("N"));

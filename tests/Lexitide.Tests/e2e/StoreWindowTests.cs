@@ -7,7 +7,6 @@ namespace Lexitide.Tests.E2E;
 /// A new player fails level 1 without gold, continues through the gold store and buys 100 gold
 /// in the store's purchase dialog, in a real window: the store's ledger and the saved wallet agree.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class StoreWindowTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "lexitide-e2e-" + Guid.NewGuid().ToString("N"));

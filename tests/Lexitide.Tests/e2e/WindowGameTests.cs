@@ -5,7 +5,6 @@ using Lexitide.Foundation.Save;
 namespace Lexitide.Tests.E2E;
 
 /// <summary>The real game in a real window, played through its script hook.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowGameTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "lexitide-e2e-" + Guid.NewGuid().ToString("N"));

@@ -12,7 +12,6 @@ using Lexitide.Platform.Hosts;
 namespace Lexitide.Tests.E2E;
 
 /// <summary>Words spelled with the mouse on the seeded board of the dev run's word playground.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WordPlaygroundWindowTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "lexitide-e2e-words-" + Guid.NewGuid().ToString("N"));

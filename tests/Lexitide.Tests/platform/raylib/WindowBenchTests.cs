@@ -4,7 +4,6 @@ using Lexitide.Tests.Support;
 namespace Lexitide.Tests.Platform.RaylibBackend;
 
 /// <summary>The --bench run in a real window: it must reach the level, play words and report, whatever the game's screens become.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowBenchTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "lexitide-bench-test-" + Guid.NewGuid().ToString("N"));
