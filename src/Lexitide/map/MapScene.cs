@@ -346,9 +346,14 @@ public static class MapScene
         w.size = new Vector2(Canvas.Width / Canvas.PixelsPerUnit, 1.4f);
         w.sortingLayerName = "UI";
         w.sortingOrder = -5;
-        var fallback = SpriteRenderer.Create(waves, "Fallback", new PanelSprite { top = Color.Hex("#2987B8"), bottom = Color.Hex("#1F6E9C"), roundness = 0 },
-            new Vector2(0, -0.2f), new Vector2(Canvas.Width / Canvas.PixelsPerUnit, 1f), "UI", -5);
-        fallback.gameObject.SetActive(false);
+        w.shader = WaterWavesShader.Create();
+        // Without the shader the same bands are drawn in code; they roll but keep their settings.
+        var fallbackObject = new GameObject("Fallback", waves);
+        var fallback = fallbackObject.AddComponent<WaterWavesRenderer>();
+        fallback.size = w.size;
+        fallback.sortingLayerName = "UI";
+        fallback.sortingOrder = -5;
+        fallbackObject.SetActive(false);
         var ww = waves.AddComponent<WaterWaves>();
         ww.material = w;
         ww.fallbackMaterial = fallback;

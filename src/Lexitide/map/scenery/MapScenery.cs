@@ -133,17 +133,23 @@ public sealed class WaterWaveConfiguration
 }
 
 /// <summary>
-/// The waves of the open sea: four settings of the wave drawing wander on their own clocks.
-/// Where the wave drawing is not available the plain fallback picture stands instead, still.
+/// The waves of the open sea: four settings of the wave shader wander on their own clocks.
+/// Where the device draws no shaders, or cannot build this one, the fallback waves stand
+/// instead, as they are.
 /// </summary>
 public sealed class WaterWaves : Component
 {
     public WaterWaveConfiguration highPositiveWave = new(), lowPositiveWave = new(), negativeWave = new(), height = new();
     public WaterWavesRenderer? material;
-    public SpriteRenderer? fallbackMaterial;
+    public Renderer? fallbackMaterial;
 
-    /// <summary>Whether the device draws the waves; a host without it answers false.</summary>
-    public static Func<bool> ShaderSupported { get; set; } = () => true;
+    /// <summary>Whether the device draws shaders: the world's drawing device says, unless a test tells.</summary>
+    public static Func<bool> ShaderSupported { get; set; } = DeviceDrawsShaders;
+
+    public static bool DeviceDrawsShaders() => World.HasCurrent && World.Current.Graphics.Backend.SupportsShaders;
+
+    // A device that cannot build the shader fails the same way on every map: said once a run.
+    static bool _failureReported;
 
     public int Loops { get; private set; }
 
@@ -154,6 +160,15 @@ public sealed class WaterWaves : Component
         catch (Exception e)
         {
             BugReport.Send("[WaterWaves] ShaderSupported, Stacktrace: " + e);
+            supported = false;
+        }
+        if (supported && !material!.LoadShader(out var error))
+        {
+            if (!_failureReported)
+            {
+                _failureReported = true;
+                BugReport.Send($"[WaterWaves] the wave shader could not be built ({error}): the plain waves stand in");
+            }
             supported = false;
         }
         if (!supported)
@@ -168,6 +183,9 @@ public sealed class WaterWaves : Component
         StartLoop(WaterWavesRenderer.NegativeFrequency, negativeWave);
         StartLoop(WaterWavesRenderer.Height, height);
     }
+
+    /// <summary>Lets the next failure be reported again (tests, each with a device of its own).</summary>
+    internal static void ResetFailureReport() => _failureReported = false;
 
     void StartLoop(string property, WaterWaveConfiguration config)
     {

@@ -49,6 +49,19 @@ public interface IGraphicsBackend
     /// get one ready, so the sprite shows at once when the cover goes.
     /// </summary>
     void CoveredSprite(Sprite sprite, RectF rect) { }
+    /// <summary>True when the device builds and draws GLSL shaders (<see cref="Shader"/>).</summary>
+    bool SupportsShaders => false;
+    /// <summary>
+    /// A program built from the two stages, or null with the reason when the device cannot
+    /// build it (no shaders, a compile or link error).
+    /// </summary>
+    IShaderProgram? LoadShader(string vertexSource, string fragmentSource, out string? error)
+    {
+        error = "the drawing device has no shaders";
+        return null;
+    }
+    /// <summary>A rectangle filled by the program, with its current inputs.</summary>
+    void ShadedRect(IShaderProgram program, RectF rect, Color tint) { }
 }
 
 /// <summary>Sorting layers by name, in drawing order; unknown names are appended on first use.</summary>

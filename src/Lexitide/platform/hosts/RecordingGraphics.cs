@@ -3,7 +3,7 @@ using Lexitide.Platform.Engine;
 
 namespace Lexitide.Platform.Hosts;
 
-public enum DrawKind { Circle, Ring, Rect, Line, Triangle, Text }
+public enum DrawKind { Circle, Ring, Rect, Line, Triangle, Text, Shaded }
 
 /// <summary>One thing drawn in a frame, in canvas pixels; <c>size</c> is the text size, or a ring's inner radius.</summary>
 public readonly record struct DrawCommand(DrawKind kind, RectF rect, Color color, string? text = null, float size = 0);
@@ -78,6 +78,54 @@ public sealed class RecordingGraphics : IGraphicsBackend
     /// <summary>Records the sprite's own shapes, so what tests see does not depend on caching.</summary>
     public void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation) => sprite.Draw(this, rect, tint, rotation, 1f);
 
+    /// <summary>
+    /// Off by default, as the headless host draws no shaders; a test turns it on to stand for a
+    /// device that does, and <see cref="ShadersFail"/> for one that cannot build them.
+    /// </summary>
+    public bool SupportsShaders { get; set; }
+    public bool ShadersFail { get; set; }
+    readonly List<RecordedShader> _shaders = new();
+    /// <summary>The programs built so far, in order.</summary>
+    public IReadOnlyList<RecordedShader> Shaders => _shaders;
+
+    public IShaderProgram? LoadShader(string vertexSource, string fragmentSource, out string? error)
+    {
+        error = null;
+        if (!SupportsShaders) { error = "the drawing device has no shaders"; return null; }
+        if (ShadersFail) { error = "the recording device was told to fail"; return null; }
+        var program = new RecordedShader(this, fragmentSource);
+        _shaders.Add(program);
+        return program;
+    }
+
+    public void ShadedRect(IShaderProgram program, RectF rect, Color tint) => Add(new(DrawKind.Shaded, rect, tint));
+
     /// <summary>Texts of the last frame that were drawn visibly, in drawing order.</summary>
     public IEnumerable<string> Texts => LastFrame.Where(c => c.kind == DrawKind.Text && c.color.a > 0.01f).Select(c => c.text!);
+}
+
+/// <summary>A program of the recording device: every input set, with the frame it was set in.</summary>
+public sealed class RecordedShader : IShaderProgram
+{
+    readonly RecordingGraphics _device;
+    readonly Dictionary<string, float> _floats = new();
+    readonly List<(int frame, string name, float value)> _sets = new();
+
+    internal RecordedShader(RecordingGraphics device, string fragmentSource)
+    {
+        _device = device;
+        FragmentSource = fragmentSource;
+    }
+
+    public string FragmentSource { get; }
+    public IReadOnlyList<(int frame, string name, float value)> Sets => _sets;
+    public float? Float(string name) => _floats.TryGetValue(name, out var v) ? v : null;
+
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        _sets.Add((_device.FramesDrawn, name, value));
+    }
+
+    public void SetColor(string name, Color value) { }
 }

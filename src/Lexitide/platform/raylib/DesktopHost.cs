@@ -153,6 +153,7 @@ public sealed class DesktopHost : GameHost
     {
         World.Dispose();
         _graphics.UnloadSprites();
+        _graphics.UnloadShaders();
         _graphics.UnloadFont();
         Raylib.CloseWindow();
         Log.CloseFile();

@@ -4,6 +4,7 @@ using RColor = Raylib_cs.Color;
 using Lexitide.Foundation.Shell;
 using Lexitide.Platform.Engine;
 using Color = Lexitide.Platform.Engine.Color;
+using RShader = Raylib_cs.Shader;
 
 namespace Lexitide.Platform.RaylibBackend;
 
@@ -56,6 +57,65 @@ internal sealed class RaylibGraphics : IGraphicsBackend
     public void UnloadFont() { if (_hasFont) Raylib.UnloadFont(_font); _hasFont = false; }
 
     public void UnloadSprites() => _sprites.Clear();
+
+    // Programs by their source: every map rebuild asks for the same waves, and a build costs a
+    // compile on the driver. A failed build is kept too, so its reason is logged once.
+    readonly Dictionary<(string, string), RaylibShaderProgram?> _programs = new();
+    readonly Dictionary<(string, string), string> _programErrors = new();
+    Texture2D _white;
+
+    public bool SupportsShaders => true;
+
+    public IShaderProgram? LoadShader(string vertexSource, string fragmentSource, out string? error)
+    {
+        var key = (vertexSource, fragmentSource);
+        error = null;
+        if (_programs.TryGetValue(key, out var known))
+        {
+            if (known is null) error = _programErrors[key];
+            return known;
+        }
+        var shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        // raylib hands back its own default program when a stage does not compile or link
+        // (its reasons go to its own log, above), and drawing with that would show plain quads.
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            error = $"the GPU could not compile or link it (program {shader.Id}; raylib's log says why)";
+            _programs[key] = null;
+            _programErrors[key] = error;
+            return null;
+        }
+        var program = new RaylibShaderProgram(shader);
+        _programs[key] = program;
+        return program;
+    }
+
+    public void ShadedRect(IShaderProgram program, RectF r, Color tint)
+    {
+        if (program is not RaylibShaderProgram p || tint.a <= 0.001f) return;
+        UseStraightBlend();
+        if (_white.Id == 0)
+        {
+            var img = Raylib.GenImageColor(1, 1, RColor.White);
+            _white = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+        }
+        // A texture of its own, not raylib's shapes texture: its coordinates then run 0..1 over the quad.
+        Raylib.BeginShaderMode(p.Shader);
+        Raylib.DrawTexturePro(_white, new Rectangle(0, 0, 1, 1), new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0, C(tint));
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Lets go of the programs and their quad's texture while the window's GL context lives.</summary>
+    public void UnloadShaders()
+    {
+        foreach (var p in _programs.Values)
+            if (p is not null) Raylib.UnloadShader(p.Shader);
+        _programs.Clear();
+        _programErrors.Clear();
+        if (_white.Id != 0) Raylib.UnloadTexture(_white);
+        _white = default;
+    }
 
     public Vector2 WindowToCanvas(Vector2 window) => (window - Offset) / Scale;
 
@@ -232,4 +292,36 @@ internal sealed class RaylibGraphics : IGraphicsBackend
 
     void Scissor(RectF r) =>
         Raylib.BeginScissorMode((int)(Offset.X + r.x * Scale), (int)(Offset.Y + r.y * Scale), (int)MathF.Ceiling(r.width * Scale), (int)MathF.Ceiling(r.height * Scale));
+}
+
+/// <summary>A raylib program; each input's location is asked of GL once, by name.</summary>
+internal sealed class RaylibShaderProgram : IShaderProgram
+{
+    readonly Dictionary<string, int> _locations = new();
+
+    public RaylibShaderProgram(RShader shader) => Shader = shader;
+
+    public RShader Shader { get; }
+
+    int Location(string name)
+    {
+        if (!_locations.TryGetValue(name, out int loc))
+        {
+            loc = Raylib.GetShaderLocation(Shader, name);
+            _locations[name] = loc;
+        }
+        return loc;
+    }
+
+    public void SetFloat(string name, float value)
+    {
+        int loc = Location(name);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Float);
+    }
+
+    public void SetColor(string name, Color value)
+    {
+        int loc = Location(name);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, new Vector4(value.r, value.g, value.b, value.a), ShaderUniformDataType.Vec4);
+    }
 }

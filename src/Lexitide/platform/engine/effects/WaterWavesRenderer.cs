@@ -31,6 +31,28 @@ public sealed class WaterWavesRenderer : Renderer
     public int segments = 48;
     /// <summary>Keeps moving while the game's time is stopped.</summary>
     public bool useUnscaledTime;
+    /// <summary>
+    /// Draws the bands on the GPU once loaded (<see cref="LoadShader"/>); until then, or without
+    /// one, they are drawn in code.
+    /// </summary>
+    public Shader? shader;
+
+    /// <summary>Whether the bands are drawn by <see cref="shader"/>.</summary>
+    public bool Shaded => shader is { IsReady: true } && bandColors.Count <= WaterWavesShader.MaxBands;
+
+    /// <summary>
+    /// Gets the shader built by the world's drawing device. True when the waves can be drawn as
+    /// set: by the shader, or in code when the renderer has none.
+    /// </summary>
+    public bool LoadShader(out string? error)
+    {
+        error = null;
+        if (shader is null) return true;
+        if (!World.HasCurrent) { error = "no world to draw in"; return false; }
+        if (shader.Load(World.Current.Graphics.Backend)) return true;
+        error = shader.Error;
+        return false;
+    }
 
     public void SetFloat(string name, float value)
     {
@@ -73,6 +95,11 @@ public sealed class WaterWavesRenderer : Renderer
         var scale = transform.lossyScale;
         var area = RectF.FromCenter(transform.position, new Vector2(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y)));
         float groupAlpha = color.a * GroupAlpha();
+        if (Shaded)
+        {
+            DrawShaded(g, view, area, MathF.Abs(scale.Y), color.WithAlpha(groupAlpha));
+            return;
+        }
         float spacing = area.height / bands;
         float t = Clock;
         int n = Math.Max(1, segments);
@@ -96,6 +123,28 @@ public sealed class WaterWavesRenderer : Renderer
                 prevBottom = bot;
             }
         }
+    }
+
+    /// <summary>One quad from the bottom of the area to above the highest crest; the shader cuts the edges.</summary>
+    void DrawShaded(IGraphicsBackend g, ViewTransform view, RectF area, float scaleY, Color tint)
+    {
+        var s = shader!;
+        int bands = bandColors.Count;
+        float top = 1.2f * MathF.Abs(height);
+        float rectHeight = size.Y + top;
+        var rect = new RectF(area.x, area.y, area.width, rectHeight * scaleY);
+        s.SetFloat(HighPositiveFrequency, highPositiveFrequency);
+        s.SetFloat(LowPositiveFrequency, lowPositiveFrequency);
+        s.SetFloat(NegativeFrequency, negativeFrequency);
+        s.SetFloat(Height, height);
+        s.SetFloat(WaterWavesShader.Phase, Clock * speed);
+        s.SetFloat(WaterWavesShader.RectHeight, rectHeight);
+        s.SetFloat(WaterWavesShader.Top, top);
+        s.SetFloat(WaterWavesShader.Spacing, size.Y / bands);
+        s.SetFloat(WaterWavesShader.Feather, 0.75f / Math.Max(1e-4f, view.PixelsPerUnit * scaleY));
+        s.SetFloat(WaterWavesShader.Bands, bands);
+        for (int b = 0; b < bands; b++) s.SetColor(WaterWavesShader.BandColors[b], bandColors[b]);
+        s.DrawRect(g, view.ToCanvasRect(rect), tint);
     }
 
     public override RectF bounds
