@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lexitide.Map;
 using Lexitide.Map.Scenery;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Engine.Animation;
@@ -14,7 +15,7 @@ public sealed class MapSceneryTests : IDisposable
 
     public void Dispose()
     {
-        WaterWaves.ShaderSupported = () => true;
+        WaterWaves.ShaderSupported = WaterWaves.DeviceDrawsShaders;
         _host.Dispose();
     }
 
@@ -98,5 +99,89 @@ public sealed class MapSceneryTests : IDisposable
         Assert.Equal(fallback, f.gameObject.activeSelf);
         if (!supported) Assert.Equal(h, w.height);
         else Assert.NotEqual(h, w.height);
+    }
+
+}
+
+/// <summary>The waves of the real map: on the GPU where the device builds the shader, the code-drawn bands elsewhere.</summary>
+public sealed class MapWavesTests : IDisposable
+{
+    readonly MapFixture _f = new();
+
+    public MapWavesTests() => WaterWaves.ResetFailureReport();
+
+    public void Dispose()
+    {
+        WaterWaves.ResetFailureReport();
+        _f.Dispose();
+    }
+
+    WaterWaves Waves => _f.Map.gameObject.parent!.FindChild("Waves")!.GetComponent<WaterWaves>()!;
+
+    static readonly string[] Settings =
+    {
+        WaterWavesRenderer.HighPositiveFrequency, WaterWavesRenderer.LowPositiveFrequency,
+        WaterWavesRenderer.NegativeFrequency, WaterWavesRenderer.Height,
+    };
+
+    [Fact]
+    public void A_device_with_shaders_draws_the_waves_with_the_values_the_loops_choose()
+    {
+        _f.Host.Graphics.SupportsShaders = true;
+        _f.Open();
+        var waves = Waves;
+        var material = waves.material!;
+        Assert.Equal(4, waves.Loops);
+        Assert.False(waves.fallbackMaterial!.gameObject.activeSelf);
+        var program = Assert.Single(_f.Host.Graphics.Shaders);
+        Assert.Contains("uniform float HighPositiveFrequency;", program.FragmentSource);
+
+        // A minute of the map: each setting wanders within its range, and every frame the GPU
+        // gets the value the loop last set.
+        var seen = Settings.ToDictionary(n => n, _ => new HashSet<float>());
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            _f.Host.Step();
+            foreach (var n in Settings)
+            {
+                Assert.Equal(material.GetFloat(n), program.Float(n));
+                seen[n].Add(program.Float(n)!.Value);
+            }
+        }
+        Assert.All(Settings, n => Assert.True(seen[n].Count >= 5, $"{n} took {seen[n].Count} values"));
+        Assert.All(seen[WaterWavesRenderer.Height], h => Assert.InRange(h, waves.height.minValue, waves.height.maxValue));
+        Assert.All(seen[WaterWavesRenderer.HighPositiveFrequency], v => Assert.InRange(v, waves.highPositiveWave.minValue, waves.highPositiveWave.maxValue));
+        // Set once a frame, each of them, and drawn as one quad.
+        int frame = program.Sets[^1].frame;
+        Assert.Equal(4, program.Sets.Count(s => s.frame == frame && Settings.Contains(s.name)));
+        var frameDrawn = _f.Host.Graphics.LastFrame;
+        Assert.Single(frameDrawn, c => c.kind == DrawKind.Shaded);
+        Assert.DoesNotContain(frameDrawn, c => c.kind == DrawKind.Triangle && material.bandColors.Contains(c.color));
+        Assert.Empty(_f.Bugs);
+    }
+
+    [Theory]
+    // device draws shaders, its build fails
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Without_a_shader_the_code_drawn_waves_stand_in_and_no_loop_runs(bool shaders, bool fail)
+    {
+        _f.Host.Graphics.SupportsShaders = shaders;
+        _f.Host.Graphics.ShadersFail = fail;
+        _f.Open();
+        var waves = Waves;
+        var fallback = Assert.IsType<WaterWavesRenderer>(waves.fallbackMaterial);
+        float h = fallback.height;
+        _f.Host.Step(300);
+        Assert.Equal(0, waves.Loops);
+        Assert.False(waves.material!.enabled);
+        Assert.True(fallback.gameObject.activeSelf);
+        Assert.Equal(h, fallback.height);
+        Assert.DoesNotContain(_f.Host.Graphics.LastFrame, c => c.kind == DrawKind.Shaded);
+        Assert.Contains(_f.Host.Graphics.LastFrame, c => c.kind == DrawKind.Triangle && fallback.bandColors.Contains(c.color));
+        // A failed build is a fault worth hearing of, once; a device without shaders is not.
+        Assert.Equal(fail ? 1 : 0, _f.Bugs.Count(b => b.StartsWith("[WaterWaves]")));
+        _f.Open();
+        Assert.Equal(fail ? 1 : 0, _f.Bugs.Count(b => b.StartsWith("[WaterWaves]")));
     }
 }
