@@ -32,6 +32,9 @@ public static class MapScene
     public static readonly Vector2 LivesCounterPos = new(1.05f, 5.85f);
     public static readonly Vector2 SettingsButtonPos = HomeScreen.SettingsButtonPos;
     public static readonly Vector2 DailyButtonPos = new(-2.45f, -5.55f);
+    /// <summary>The support desk's two buttons, in the corner across from Daily, the size of the settings gear.</summary>
+    public static readonly Vector2 ContactButtonPos = new(1.85f, -5.6f);
+    public static readonly Vector2 FaqButtonPos = new(2.95f, -5.6f);
     public static readonly Vector2 LevelWindowSize = new(6.4f, 7.6f);
     /// <summary>Levels that earn a login-reward offer.</summary>
     public static readonly int[] LoginRewardLevels = { 5, 15, 30 };
@@ -96,6 +99,7 @@ public static class MapScene
         uiManager.settingsPopover = SettingsScreen.Build(ui, SettingsButtonPos, HomeScreen.SettingsButtonSize, withLanguages: true);
         uiManager.rankSpriteTarget = BuildRankTarget(ui);
         entries.AddDailyChallengeButton?.Invoke(ui, DailyButtonPos, root);
+        BuildSupportButtons(ui, uiManager);
         UiKit.ExitPopover(ui);
         if (Application.isDevelopment)
         {
@@ -361,6 +365,28 @@ public static class MapScene
         ww.lowPositiveWave = new WaterWaveConfiguration { minSecondsToChange = 3, maxSecondsToChange = 6, minValue = 0.8f, maxValue = 1.4f };
         ww.negativeWave = new WaterWaveConfiguration { minSecondsToChange = 2, maxSecondsToChange = 5, minValue = 1.5f, maxValue = 2.5f };
         ww.height = new WaterWaveConfiguration { minSecondsToChange = 3, maxSecondsToChange = 6, minValue = 0.06f, maxValue = 0.12f };
+    }
+
+    // ---- support desk ----
+
+    static void BuildSupportButtons(GameObject ui, MapUIManager manager)
+    {
+        UiKit.RoundButton(ui, "ContactButton", ContactButtonPos, HomeScreen.SettingsButtonSize, new MapArt.SpeechBubbleSprite(), manager.OnContactButtonClick);
+        UiKit.RoundButton(ui, "FAQButton", FaqButtonPos, HomeScreen.SettingsButtonSize, new MapArt.QuestionSprite(), manager.OnFAQButtonClick);
+        manager.contactPopover = DeskPopover(ui, "ContactPopover", "SUPPORT_CONTACT_BUTTON");
+        manager.faqPopover = DeskPopover(ui, "FAQPopover", "SUPPORT_FAQ_BUTTON");
+    }
+
+    /// <summary>The message popover, with room for a sentence over two lines at a readable size.</summary>
+    static ErrorPopover DeskPopover(GameObject ui, string name, string titleKey)
+    {
+        var pop = UiKit.ErrorPopover(ui, titleKey);
+        pop.gameObject.name = name;
+        var text = pop.text!;
+        if (text.GetComponent<FitText>() is { } fit) fit.maxWidth = 0;
+        text.fontSize = 0.36f;
+        text.wrapWidth = 5.2f;
+        return pop;
     }
 
     // ---- counters ----

@@ -5,6 +5,7 @@ using Lexitide.Boosters;
 using Lexitide.Economy;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
 using Lexitide.Foundation.Save;
 using Lexitide.Foundation.Shell;
 using Lexitide.Level;
@@ -40,6 +41,9 @@ public sealed class MapUIManager : Component
     public Animator? congrat;
     /// <summary>Asks before a reset wipes every player's data.</summary>
     public ConfirmPopover? resetPopover;
+    /// <summary>Shown instead of the desk's own screens while the desk is a stand-in that has none.</summary>
+    public ErrorPopover? contactPopover, faqPopover;
+    public const string DeskNotOpenKey = "SUPPORT_DESK_NOT_OPEN";
 
     LevelData? _levelToShow;
     GiftFromChest? _gift;
@@ -254,6 +258,7 @@ public sealed class MapUIManager : Component
         if (HelpshiftManager.Instance is not { } desk) return;
         desk.UpdateUserIdentifier();
         desk.help.ShowConversation(metadata);
+        if (!desk.help.ShowsScreens) ShowDeskNotOpen(contactPopover);
     }
 
     public void OnFAQButtonClick()
@@ -262,6 +267,12 @@ public sealed class MapUIManager : Component
         if (HelpshiftManager.Instance is not { } desk) return;
         desk.UpdateUserIdentifier();
         desk.help.ShowFAQs(metadata);
+        if (!desk.help.ShowsScreens) ShowDeskNotOpen(faqPopover);
+    }
+
+    static void ShowDeskNotOpen(ErrorPopover? popover)
+    {
+        if (popover is not null && popover) popover.Show(LocalizationManager.TextOr(DeskNotOpenKey, DeskNotOpenKey));
     }
 
     /// <summary>Asks first: the reset wipes the progress of every player on this machine.</summary>

@@ -8,12 +8,15 @@ public interface ISupportDesk
     void SetUserIdentifier(string id);
     void ShowConversation(IReadOnlyDictionary<string, object> metadata);
     void ShowFAQs(IReadOnlyDictionary<string, object> metadata);
+    /// <summary>False for a stand-in that opens nothing a player sees: the caller then says so itself.</summary>
+    bool ShowsScreens => true;
 }
 
 /// <summary>On the desktop the support desk's screens are only written to the log.</summary>
 public sealed class LoggedSupportDesk : ISupportDesk
 {
     public string? UserIdentifier { get; private set; }
+    public bool ShowsScreens => false;
     public void SetUserIdentifier(string id) => UserIdentifier = id;
     public void ShowConversation(IReadOnlyDictionary<string, object> metadata) => Log.Info("[Support] conversation: " + Describe(metadata));
     public void ShowFAQs(IReadOnlyDictionary<string, object> metadata) => Log.Info("[Support] FAQ: " + Describe(metadata));

@@ -392,4 +392,34 @@ public static class MapArt
         p.Stroke(0f, 0f, 0.35f, -0.5f, 0.12f, Color.white);
         p.Stroke(0.35f, -0.5f, 0.9f, -0.2f, 0.12f, Color.white);
     });
+
+    // ---- support desk glyphs ----
+
+    /// <summary>A speech bubble with three dots: the way to write to the support desk.</summary>
+    public sealed class SpeechBubbleSprite : Sprite
+    {
+        public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+        {
+            float u = Math.Min(r.width, r.height);
+            var c = r.center;
+            var foam = Theme.Foam * tint;
+            var body = RectF.FromCenter(c - new Vector2(0, u * 0.08f), new Vector2(u, u * 0.72f));
+            g.Rect(body, foam, u * 0.28f);
+            g.Triangle(new Vector2(c.X - u * 0.3f, body.yMax - u * 0.05f), new Vector2(c.X - u * 0.02f, body.yMax - u * 0.05f),
+                new Vector2(c.X - u * 0.38f, body.yMax + u * 0.24f), foam);
+            var dot = Theme.Coral * tint;
+            for (int i = -1; i <= 1; i++) g.Circle(body.center + new Vector2(i * u * 0.26f, 0), u * 0.085f, dot);
+        }
+    }
+
+    /// <summary>A question mark: the way to the support desk's answers.</summary>
+    public sealed class QuestionSprite : Sprite
+    {
+        public override void Draw(IGraphicsBackend g, RectF r, Color tint, float rotation, float fill)
+        {
+            float size = Math.Min(r.width, r.height) * 1.25f;
+            var m = g.MeasureText("?", size);
+            g.Text("?", r.center - m / 2 + new Vector2(0, size * 0.02f), size, Theme.Foam * tint);
+        }
+    }
 }
