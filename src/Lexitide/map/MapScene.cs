@@ -32,7 +32,10 @@ public static class MapScene
     public static readonly Vector2 LivesCounterPos = new(1.05f, 5.85f);
     public static readonly Vector2 SettingsButtonPos = HomeScreen.SettingsButtonPos;
     public static readonly Vector2 DailyButtonPos = new(-2.45f, -5.55f);
-    /// <summary>The support desk's two buttons, in the corner across from Daily, the size of the settings gear.</summary>
+    /// <summary>
+    /// The support desk's two buttons, in the corner across from Daily, the size of the settings
+    /// gear; named apart from the settings popover's own contact and help buttons.
+    /// </summary>
     public static readonly Vector2 ContactButtonPos = new(1.85f, -5.6f);
     public static readonly Vector2 FaqButtonPos = new(2.95f, -5.6f);
     public static readonly Vector2 LevelWindowSize = new(6.4f, 7.6f);
@@ -371,8 +374,8 @@ public static class MapScene
 
     static void BuildSupportButtons(GameObject ui, MapUIManager manager)
     {
-        UiKit.RoundButton(ui, "ContactButton", ContactButtonPos, HomeScreen.SettingsButtonSize, new MapArt.SpeechBubbleSprite(), manager.OnContactButtonClick);
-        UiKit.RoundButton(ui, "FAQButton", FaqButtonPos, HomeScreen.SettingsButtonSize, new MapArt.QuestionSprite(), manager.OnFAQButtonClick);
+        UiKit.RoundButton(ui, "MapContactButton", ContactButtonPos, HomeScreen.SettingsButtonSize, new MapArt.SpeechBubbleSprite(), manager.OnContactButtonClick);
+        UiKit.RoundButton(ui, "MapFAQButton", FaqButtonPos, HomeScreen.SettingsButtonSize, new MapArt.QuestionSprite(), manager.OnFAQButtonClick);
         manager.contactPopover = DeskPopover(ui, "ContactPopover", "SUPPORT_CONTACT_BUTTON");
         manager.faqPopover = DeskPopover(ui, "FAQPopover", "SUPPORT_FAQ_BUTTON");
     }
