@@ -33,6 +33,7 @@ public sealed class MapWindowTests : IDisposable
             """{"frame": 77, "tap": [415, 1025]}""",
             """{"frame": 0, "waitFor": "log [MapManager] the flag sails", "timeout": 600}""",
             $$"""{"frame": 1, "screenshot": "{{Shot("before")}}"}""",
+            $$"""{"frame": 7, "screenshot": "{{Shot("waves")}}"}""",
             """{"frame": 0, "waitFor": "log [LevelWindow] level 2 shown", "timeout": 300}""",
             $$"""{"frame": 15, "screenshot": "{{Shot("window")}}"}""",
             """{"frame": 20, "quit": true}""",
@@ -58,6 +59,20 @@ public sealed class MapWindowTests : IDisposable
         Assert.True(before.Share("#E9F7FD", 0.15f, 0.3f, 0.85f, 0.6f, 40) < 0.1f, "a window already covers the map");
         Assert.True(shown.Share("#D4EDF8", 0.1f, 0.35f, 0.9f, 0.6f, 60) > 0.4f, "no level window in the middle of the screen");
         Assert.True(shown.Share("#FF7A59", 0.3f, 0.66f, 0.7f, 0.74f, 60) > 0.2f, "no Play button on the window");
+
+        // The waves at the foot of the screen roll on the GPU: between Daily and the support
+        // buttons the band changes from one shot to the next, six frames later.
+        var rolled = Png.Read(Shot("waves"));
+        int changed = 0, seen = 0;
+        for (int y = (int)(before.Height * 0.9f); y < before.Height; y++)
+            for (int x = (int)(before.Width * 0.35f); x < (int)(before.Width * 0.62f); x++, seen++)
+            {
+                var (a, b) = (before[x, y], rolled[x, y]);
+                if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 12) changed++;
+            }
+        Assert.True(changed > seen / 100, $"the waves stood still: {changed} of {seen} pixels changed");
+        float water = new[] { "#1F6E9C", "#2987B8", "#3AA0CF" }.Sum(c => before.Share(c, 0.35f, 0.91f, 0.62f, 1f));
+        Assert.True(water > 0.6f, $"no waves at the foot of the map ({water:0.00} of the foot is their water)");
 
         // The map keeps the highest level reached.
         Assert.Equal(1, SaveFile.Read(_dir).Find("MaxUserLevel").Int());
