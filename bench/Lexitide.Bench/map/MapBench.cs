@@ -24,10 +24,15 @@ public class MapBench
     VScroll _scroll = null!;
     int _frame;
 
+    /// <summary>Whether the drawing device builds shaders: the waves then go as one shaded quad.</summary>
+    [Params(false, true)]
+    public bool Shaders;
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost(new GameOptions { Seed = 1 });
+        _host.Graphics.SupportsShaders = Shaders;
         MultiUserPlayerPrefs.Init();
         for (int n = 1; n <= 59; n++)
         {

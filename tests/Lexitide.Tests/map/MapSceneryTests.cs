@@ -152,8 +152,7 @@ public sealed class MapWavesTests : IDisposable
         Assert.All(seen[WaterWavesRenderer.Height], h => Assert.InRange(h, waves.height.minValue, waves.height.maxValue));
         Assert.All(seen[WaterWavesRenderer.HighPositiveFrequency], v => Assert.InRange(v, waves.highPositiveWave.minValue, waves.highPositiveWave.maxValue));
         // Set once a frame, each of them, and drawn as one quad.
-        int frame = program.Sets[^1].frame;
-        Assert.Equal(4, program.Sets.Count(s => s.frame == frame && Settings.Contains(s.name)));
+        Assert.Equal(Settings.Order(), program.LastFrameSets.Select(s => s.name).Where(Settings.Contains).Order());
         var frameDrawn = _f.Host.Graphics.LastFrame;
         Assert.Single(frameDrawn, c => c.kind == DrawKind.Shaded);
         Assert.DoesNotContain(frameDrawn, c => c.kind == DrawKind.Triangle && material.bandColors.Contains(c.color));

@@ -104,7 +104,10 @@ public sealed class RecordingGraphics : IGraphicsBackend
     public IEnumerable<string> Texts => LastFrame.Where(c => c.kind == DrawKind.Text && c.color.a > 0.01f).Select(c => c.text!);
 }
 
-/// <summary>A program of the recording device: every input set, with the frame it was set in.</summary>
+/// <summary>
+/// A program of the recording device: the last value of every float input, and the inputs set
+/// in the latest frame that set any (only that frame's, so a long run does not pile them up).
+/// </summary>
 public sealed class RecordedShader : IShaderProgram
 {
     readonly RecordingGraphics _device;
@@ -118,13 +121,15 @@ public sealed class RecordedShader : IShaderProgram
     }
 
     public string FragmentSource { get; }
-    public IReadOnlyList<(int frame, string name, float value)> Sets => _sets;
+    public IReadOnlyList<(int frame, string name, float value)> LastFrameSets => _sets;
     public float? Float(string name) => _floats.TryGetValue(name, out var v) ? v : null;
 
     public void SetFloat(string name, float value)
     {
         _floats[name] = value;
-        _sets.Add((_device.FramesDrawn, name, value));
+        int frame = _device.FramesDrawn;
+        if (_sets.Count > 0 && _sets[^1].frame != frame) _sets.Clear();
+        _sets.Add((frame, name, value));
     }
 
     public void SetColor(string name, Color value) { }
