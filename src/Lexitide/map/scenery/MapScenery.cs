@@ -167,7 +167,7 @@ public sealed class WaterWaves : Component
             if (!_failureReported)
             {
                 _failureReported = true;
-                BugReport.Send($"[WaterWaves] the wave shader could not be built ({error}): the plain waves stand in");
+                BugReport.Send($"[WaterWaves] the wave shader could not be built: {error}. The plain waves stand in");
             }
             supported = false;
         }

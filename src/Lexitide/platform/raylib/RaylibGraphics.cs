@@ -80,7 +80,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         // (its reasons go to its own log, above), and drawing with that would show plain quads.
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            error = $"the GPU could not compile or link it (program {shader.Id}; raylib's log says why)";
+            error = "the GPU could not compile or link it; raylib's log says why";
             _programs[key] = null;
             _programErrors[key] = error;
             return null;
