@@ -60,6 +60,7 @@ public sealed partial class WordsManager
         var order = _randomShortcutIndexes.ToArray();
         var scan = new HintScan(_dictionary, letters, wordLength, _groupStarts, _groupEnds);
         string? result = null;
+        int scans = 0;
 
         // A word of no letters is no hint.
         if (wordLength > 0)
@@ -82,8 +83,9 @@ public sealed partial class WordsManager
                 }
                 if (Time.realtimeSinceStartup - started > SearchBudgetSeconds) break;
                 // A scan that stops at its first or second letter ends before it looks at the
-                // clock, and on a board without vowels every one does: the slice ends here too.
-                if (sliceClock() > SliceEnd())
+                // clock, and on a board without vowels every one does: the slice ends here too,
+                // looked at every few scans, as a look costs about as much as such a scan.
+                if ((++scans & 7) == 0 && sliceClock() > SliceEnd())
                 {
                     yield return null;
                     if (generation != _searchGeneration) yield break;
