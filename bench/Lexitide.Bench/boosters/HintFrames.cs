@@ -11,10 +11,11 @@ using Lexitide.Platform.Engine;
 namespace Lexitide.Bench.Boosters;
 
 /// <summary>
-/// Frame times while the hint button's three searches run together on 6×6 boards drawn from the
-/// English letter table (and one board without vowels): every frame from the one that starts them (which runs each search's
-/// first slice) to the one in which the last answers, on the real clock. Prints the median, p99
-/// and the worst frame. Run: <c>dotnet run -c Release --project bench/Lexitide.Bench -- --hint-frames</c>.
+/// Frame times while the hint button's three searches and the idle word suggestion run together
+/// on 6×6 boards drawn from the English letter table (and one board without vowels): every frame
+/// from the one whose update starts them (which runs each search's first slice) to the one in
+/// which the last answers, on the real clock. Prints the median, p99 and the worst frame of the
+/// ordinary boards, and the worst frame and frame count of the board without vowels. Run: <c>dotnet run -c Release --project bench/Lexitide.Bench -- --hint-frames</c>.
 /// </summary>
 public static class HintFrames
 {
@@ -41,37 +42,60 @@ public static class HintFrames
             }).ToArray());
 
             var button = new GameObject("Button").AddComponent<WordSuggestionButton>();
+            var starter = new GameObject("Starter").AddComponent<Starter>();
+            starter.Button = button;
             int answers = 0;
             Messenger.AddListener<string>(WordsManager.WordFoundMessage, _ => answers++);
             Messenger.AddListener(WordsManager.WordNotFoundMessage, () => answers++);
             var frames = new List<double>();
+            var noVowelFrames = new List<double>();
             double worst = 0;
             string worstBoard = "";
             for (int b = -WarmUp; b < Boards; b++)
             {
                 // The last board has no vowel: every run scan stops at once, over all the run starts.
-                var board = b == Boards - 1 ? NoVowels : Board();
+                bool noVowels = b == Boards - 1;
+                var board = noVowels ? NoVowels : Board();
                 if (b == 0) { frames.Clear(); worst = 0; }
+                var into = noVowels ? noVowelFrames : frames;
                 answers = 0;
-                int first = frames.Count;
+                int first = into.Count;
+                starter.Pending = board;
                 var sw = Stopwatch.StartNew();
-                button.SearchLetters(board);
                 host.Step();
-                frames.Add(sw.Elapsed.TotalMilliseconds);
-                while (answers < 3)
+                into.Add(sw.Elapsed.TotalMilliseconds);
+                while (answers < 4)
                 {
                     sw.Restart();
                     host.Step();
-                    frames.Add(sw.Elapsed.TotalMilliseconds);
+                    into.Add(sw.Elapsed.TotalMilliseconds);
                 }
-                double max = frames.Skip(first).Max();
-                if (max > worst) { worst = max; worstBoard = board; }
+                double max = into.Skip(first).Max();
+                if (!noVowels && max > worst) { worst = max; worstBoard = board; }
             }
             frames.Sort();
-            string F(double ms) => ms.ToString("F1", CultureInfo.InvariantCulture);
-            Console.WriteLine($"three hint searches on {Boards} 6x6 boards: {frames.Count} frames, median {F(frames[frames.Count / 2])} ms, " +
+            string F(double ms) => ms.ToString("F2", CultureInfo.InvariantCulture);
+            Console.WriteLine($"three hint searches and the suggestion on {Boards - 1} 6x6 boards: {frames.Count} frames, median {F(frames[frames.Count / 2])} ms, " +
                 $"p99 {F(frames[(int)(frames.Count * 0.99)])} ms, worst {F(worst)} ms (board {worstBoard})");
+            if (Environment.GetEnvironmentVariable("HINT_FRAMES_ALL") is not null) Console.WriteLine(string.Join(" ", noVowelFrames.Select(F)));
+            Console.WriteLine($"the board without vowels: {noVowelFrames.Count} frames, worst {F(noVowelFrames.Max())} ms, all together {F(noVowelFrames.Sum())} ms");
         }
         finally { host.Dispose(); }
+    }
+}
+
+/// <summary>Starts the searches from its update, inside a frame, as the game's own timers do.</summary>
+sealed class Starter : Component
+{
+    public WordSuggestionButton? Button;
+    public string? Pending;
+
+    protected internal override void Update()
+    {
+        if (Pending is not { } board || WordsManager.Instance is not { } words) return;
+        Pending = null;
+        Button!.SearchLetters(board);
+        // The idle suggestion asks as the suggestion does: it waits for the running searches.
+        words.StartCoroutine(words.FindWordCoroutine(board, 3));
     }
 }

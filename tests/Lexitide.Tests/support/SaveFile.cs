@@ -9,6 +9,7 @@ public static class SaveFile
     /// <summary>Every stored key of the data folder's save file with its value, the player's prefix left on.</summary>
     public static Dictionary<string, JsonElement> Read(string dataDir)
     {
+        SecureFileIO.Flush();
         var text = SecureFileIO.Decrypt(File.ReadAllText(Path.Combine(dataDir, "data", "data.lx")), SaveFileSettings.Password);
         using var doc = JsonDocument.Parse(text);
         return doc.RootElement.EnumerateObject()

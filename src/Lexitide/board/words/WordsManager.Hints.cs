@@ -7,8 +7,8 @@ namespace Lexitide.Board.Words;
 
 /// <summary>
 /// The hint search: one dictionary word of an exact length that the given letters can spell,
-/// found by walking the dictionary text itself from shuffled run starts, a slice of at most
-/// 1/30 second of work per frame. The answer goes out as "WordFound" or "WordNotFound".
+/// found by walking the dictionary text itself from shuffled run starts, a few milliseconds of
+/// work per frame. The answer goes out as "WordFound" or "WordNotFound".
 /// </summary>
 public sealed partial class WordsManager
 {
@@ -18,7 +18,11 @@ public sealed partial class WordsManager
     public const float WaitForSearchSeconds = 5f;
     /// <summary>After this much real time a search gives up between two run scans.</summary>
     public const float SearchBudgetSeconds = 3f;
-    public const float SliceSeconds = 1f / 30f;
+    /// <summary>
+    /// Work per frame for all the searches together: the hint button runs three and the idle
+    /// suggestion a fourth, and at 60 frames a second their share of a frame must stay small.
+    /// </summary>
+    public const float SliceSeconds = 0.004f;
 
     int _lengthOfWordBeingSearched;
     readonly Dictionary<int, string> _wordFound = new();
@@ -28,6 +32,9 @@ public sealed partial class WordsManager
     /// <summary>The clock of the work slices (ticks, and ticks per second); tests drive it by hand.</summary>
     internal Func<long> sliceClock = Stopwatch.GetTimestamp;
     internal long sliceClockFrequency = Stopwatch.Frequency;
+    // The slice of the frame in which it was opened, shared by every search that runs in that frame.
+    int _sliceFrame = -1;
+    long _sliceEnd;
 
     /// <summary>The length of the last search started; 0 when none runs.</summary>
     public int LengthOfWordBeingSearched => _lengthOfWordBeingSearched;
@@ -52,9 +59,8 @@ public sealed partial class WordsManager
         // Each search walks its own copy of the order: a search started meanwhile shuffles the list again.
         var order = _randomShortcutIndexes.ToArray();
         var scan = new HintScan(_dictionary, letters, wordLength, _groupStarts, _groupEnds);
-        long sliceStart = sliceClock();
-        long sliceTicks = (long)(SliceSeconds * sliceClockFrequency);
         string? result = null;
+        int scans = 0;
 
         // A word of no letters is no hint.
         if (wordLength > 0)
@@ -64,11 +70,10 @@ public sealed partial class WordsManager
                 _wordFound.Remove(wordLength);
                 scan.Begin(index);
                 HintScan.Outcome outcome;
-                while ((outcome = scan.Run(sliceClock, sliceStart + sliceTicks)) == HintScan.Outcome.Paused)
+                while ((outcome = scan.Run(sliceClock, SliceEnd())) == HintScan.Outcome.Paused)
                 {
                     yield return null;
                     if (generation != _searchGeneration) yield break;
-                    sliceStart = sliceClock();
                 }
                 if (outcome == HintScan.Outcome.Found) _wordFound[wordLength] = scan.Word;
                 if (_wordFound.TryGetValue(wordLength, out var word))
@@ -77,6 +82,14 @@ public sealed partial class WordsManager
                     break;
                 }
                 if (Time.realtimeSinceStartup - started > SearchBudgetSeconds) break;
+                // A scan that stops at its first or second letter ends before it looks at the
+                // clock, and on a board without vowels every one does: the slice ends here too,
+                // looked at every few scans, as a look costs about as much as such a scan.
+                if ((++scans & 7) == 0 && sliceClock() > SliceEnd())
+                {
+                    yield return null;
+                    if (generation != _searchGeneration) yield break;
+                }
             }
         }
 
@@ -84,6 +97,18 @@ public sealed partial class WordsManager
         if (result is not null) Messenger.Broadcast(WordFoundMessage, result);
         else Messenger.Broadcast(WordNotFoundMessage);
         _lengthOfWordBeingSearched = 0;
+    }
+
+    /// <summary>The end of this frame's slice; the first search to ask in a frame opens it.</summary>
+    long SliceEnd()
+    {
+        int frame = Time.frameCount;
+        if (_sliceFrame != frame)
+        {
+            _sliceFrame = frame;
+            _sliceEnd = sliceClock() + (long)(SliceSeconds * sliceClockFrequency);
+        }
+        return _sliceEnd;
     }
 
     /// <summary>A run scan over the current text; without leaps it walks every letter of every group.</summary>

@@ -198,10 +198,16 @@ public static class MultiUserPlayerPrefs
 
     // ---- writing the file ----
 
-    public static void Save() => TrySave();
+    /// <summary>
+    /// Writes the store: its text is made now, the disk work is left to the data folder's writer,
+    /// so the frame does not wait for it. Reads of the file wait for it; so do quitting and the end of the run.
+    /// </summary>
+    public static void Save() => Write(wait: false);
 
-    /// <summary>Writes the store; true when it reached the save file itself.</summary>
-    internal static bool TrySave()
+    /// <summary>Writes the store and waits for the write; true when it reached the save file itself.</summary>
+    internal static bool TrySave() => Write(wait: true);
+
+    static bool Write(bool wait)
     {
         if (!_initialised)
         {
@@ -210,20 +216,29 @@ public static class MultiUserPlayerPrefs
             return false;
         }
         long sequence = _sequenceOfRun + 1;
-        bool written;
-        try { written = SecureFileIO.TryWrite(FileName, stream => WriteStore(stream, sequence)); }
+        bool reached = false;
+        try { SecureFileIO.WriteLater(FileName, stream => WriteStore(stream, sequence), wait ? r => reached = AfterWrite(r) : AfterWriteCall); }
         catch (Exception e)
         {
             BugReport.Send($"[MultiUserPlayerPrefs] Save: the store of {_data.Count} keys could not be rendered, Stacktrace: {e}");
             return false;
         }
         _sequenceOfRun = sequence;
-        if (written && _readGoodFileInRun)
+        if (!wait) return true;
+        SecureFileIO.Flush();
+        return reached;
+    }
+
+    static readonly Action<bool> AfterWriteCall = r => AfterWrite(r);
+
+    static bool AfterWrite(bool reached)
+    {
+        if (reached && _readGoodFileInRun)
         {
             SecureFileIO.ClearUnsaved(FileName);
             _readGoodFileInRun = false;
         }
-        return written;
+        return reached;
     }
 
     /// <summary>The text of the store as this run's last save wrote it, numbered as that save was.</summary>

@@ -56,57 +56,117 @@ public static class SecureFileIO
     }
 
     /// <summary>
-    /// Writes the file from the UTF-8 text that writeText puts into the stream it is given. The
-    /// text is made before the file is opened, in a buffer kept from one write to the next, and
-    /// encrypted in one piece, so a save allocates nothing the size of its text. When writeText
-    /// itself throws, nothing is written and the exception goes to the caller. False when the text
-    /// went to the engine-preference copy instead of the file.
+    /// Writes the file from the UTF-8 text that writeText puts into the stream it is given, and
+    /// waits for it. When writeText itself throws, nothing is written and the exception goes to
+    /// the caller. False when the text went to the engine-preference copy instead of the file.
     /// </summary>
     internal static bool TryWrite(string fileName, Action<Stream> writeText)
     {
+        bool reached = false;
+        WriteLater(fileName, writeText, r => reached = r);
+        Flush();
+        return reached;
+    }
+
+    /// <summary>
+    /// Makes the file's text from what writeText puts into the stream it is given and encrypts it
+    /// here, then leaves the temporary file, its flush and the rename to the data folder's writer,
+    /// so the caller does not wait for the disk. Writes land in order, and one not yet begun gives
+    /// way to a newer one of the same file. When writeText itself throws, nothing is written and
+    /// the exception goes to the caller. reached is told on this thread, once the write is over,
+    /// whether the text reached the file (false: it went to the engine-preference copy); a write
+    /// that gave way is not told. Every read of this class waits for the writes before it.
+    /// </summary>
+    internal static void WriteLater(string fileName, Action<Stream> writeText, Action<bool>? reached = null)
+    {
         SyncWorld();
+        var storage = Storage;
+        storage.Data.RunFinishedWrites();
         if (_protectedFiles.Contains(fileName))
         {
             // This run did not start from the file, so its store must not pass for the newest
             // copy of it: it is kept under its own preference, and the file wins at the next start.
-            Storage.Prefs.SetString(fileName + UnsavedSuffix, TextOf(writeText));
-            return false;
+            storage.Prefs.SetString(fileName + UnsavedSuffix, TextOf(writeText));
+            reached?.Invoke(false);
+            return;
         }
-        var plain = TakePlainBuffer();
+        var write = TakeWrite();
         try
         {
-            writeText(plain);
-            try { Storage.Data.WriteAtomic(fileName, file => EncryptTo(file, _pass, plain.GetBuffer().AsSpan(0, (int)plain.Length))); }
-            catch (Exception e)
-            {
-                var content = Encoding.UTF8.GetString(plain.GetBuffer(), 0, (int)plain.Length);
-                // The text itself stays out of the report: it is the player's whole save.
-                BugReport.Send($"[SecureFileIO] Write: {fileName} ({content.Length} characters), Stacktrace: {e}");
-                SafeWrite(fileName, content);
-                return false;
-            }
+            writeText(write.Plain);
+            EncryptTo(write.Cipher, _pass, write.Plain.GetBuffer().AsSpan(0, (int)write.Plain.Length));
         }
-        finally { GiveBackPlainBuffer(plain); }
-        // The file is the newest text again; an older copy must not win a later read.
-        if (Storage.Prefs.HasKey(fileName)) Storage.Prefs.DeleteKey(fileName);
-        return true;
+        catch
+        {
+            GiveBack(write);
+            throw;
+        }
+        write.FileName = fileName;
+        write.Storage = storage;
+        write.Reached = reached;
+        storage.Data.WriteAtomicLater(fileName, write);
     }
 
-    // The plain text of the write under way, kept between writes (saves come one at a time, on
-    // the game's thread); a text once larger than this is not worth keeping its buffer for.
-    static MemoryStream? _keptPlain;
+    /// <summary>Waits until every write handed to the data folder is over, and tells their ends.</summary>
+    public static void Flush()
+    {
+        if (World.HasCurrent) World.Current.Storage.Data.Flush();
+    }
+
+    /// <summary>One write on its way: its text and cipher text, kept for the next write once it is over.</summary>
+    sealed class LaterWrite : IFileWrite
+    {
+        public readonly MemoryStream Plain = new(64 * 1024);
+        public readonly MemoryStream Cipher = new(96 * 1024);
+        public string FileName = "";
+        public Storage? Storage;
+        public Action<bool>? Reached;
+
+        public ReadOnlyMemory<byte> Bytes => Cipher.GetBuffer().AsMemory(0, (int)Cipher.Length);
+
+        public void Finished(Exception? error, bool replaced)
+        {
+            try
+            {
+                if (replaced) return;
+                var prefs = Storage!.Prefs;
+                if (error is not null)
+                {
+                    var content = Encoding.UTF8.GetString(Plain.GetBuffer(), 0, (int)Plain.Length);
+                    SafeWrite(prefs, FileName, content);
+                    // The text itself stays out of the report: it is the player's whole save.
+                    BugReport.Send($"[SecureFileIO] Write: {FileName} ({content.Length} characters), Stacktrace: {error}");
+                    Reached?.Invoke(false);
+                    return;
+                }
+                // The file is the newest text again; an older copy must not win a later read.
+                if (prefs.HasKey(FileName)) prefs.DeleteKey(FileName);
+                Reached?.Invoke(true);
+            }
+            finally { GiveBack(this); }
+        }
+    }
+
+    // Writes once over, with their buffers (all on the game's thread); a write on its way and a
+    // newer one waiting for it are the most there usually are.
+    static readonly Stack<LaterWrite> _spareWrites = new();
+    const int KeptWrites = 3;
+    // A text once larger than this is not worth keeping its buffers for.
     const int KeptPlainBytes = 1 << 20;
 
-    static MemoryStream TakePlainBuffer()
+    static LaterWrite TakeWrite()
     {
-        var kept = Interlocked.Exchange(ref _keptPlain, null) ?? new MemoryStream(64 * 1024);
-        kept.SetLength(0);
-        return kept;
+        var write = _spareWrites.Count > 0 ? _spareWrites.Pop() : new LaterWrite();
+        write.Plain.SetLength(0);
+        write.Cipher.SetLength(0);
+        return write;
     }
 
-    static void GiveBackPlainBuffer(MemoryStream plain)
+    static void GiveBack(LaterWrite write)
     {
-        if (plain.Capacity <= KeptPlainBytes) _keptPlain = plain;
+        write.Storage = null;
+        write.Reached = null;
+        if (_spareWrites.Count < KeptWrites && write.Plain.Capacity <= KeptPlainBytes) _spareWrites.Push(write);
     }
 
     /// <summary>
@@ -125,6 +185,7 @@ public static class SecureFileIO
     internal static FileText ReadFile(string fileName)
     {
         SyncWorld();
+        Flush();
         try
         {
             if (!Storage.Data.Exists(fileName)) return new FileText(false, null);
@@ -186,10 +247,16 @@ public static class SecureFileIO
         return _protectedFiles.Contains(fileName);
     }
 
-    public static void SafeWrite(string fileName, string content) => Storage.Prefs.SetString(fileName, content ?? "");
+    public static void SafeWrite(string fileName, string content) => SafeWrite(Storage.Prefs, fileName, content);
 
-    public static string? SafeRead(string fileName) =>
-        Storage.Prefs.HasKey(fileName) ? Storage.Prefs.GetString(fileName, "") : null;
+    static void SafeWrite(EnginePrefs prefs, string fileName, string content) => prefs.SetString(fileName, content ?? "");
+
+    /// <summary>The engine-preference copy of the file, once the writes before this read are over; nothing when there is none.</summary>
+    public static string? SafeRead(string fileName)
+    {
+        Flush();
+        return Storage.Prefs.HasKey(fileName) ? Storage.Prefs.GetString(fileName, "") : null;
+    }
 
     static string TextOf(Action<Stream> writeText)
     {

@@ -5,9 +5,29 @@ using System.Text.Json.Nodes;
 namespace Lexitide.Platform.Engine;
 
 /// <summary>
+/// One write handed to a data folder's writer (<see cref="DataFolder.WriteAtomicLater"/>): the
+/// bytes of the whole file, and what to do once it is over.
+/// </summary>
+public interface IFileWrite
+{
+    /// <summary>The file's bytes; the writer reads them on its own thread, so they stay as they are until <see cref="Finished"/>.</summary>
+    ReadOnlyMemory<byte> Bytes { get; }
+
+    /// <summary>
+    /// Runs on the thread that calls <see cref="DataFolder.RunFinishedWrites"/> or
+    /// <see cref="DataFolder.Flush"/>, in the order the writes were handed over: error is null
+    /// when the file was written, the failure otherwise; replaced is true (and nothing was
+    /// written) when a newer write of the same file came before this one had begun.
+    /// </summary>
+    void Finished(Exception? error, bool replaced);
+}
+
+/// <summary>
 /// The persistent data folder: whole-file reads and writes. Writes go to a temporary file that
 /// replaces the target in one rename, so a crash mid-write never leaves half a save file.
-/// Tests can make the next reads or writes fail.
+/// Writes handed to the folder's writer do the same on a thread of their own, so the frame never
+/// waits for the disk; every read or write of the folder's own waits for the writer's work on
+/// that file first, so it always sees the newest write. Tests can make the next reads or writes fail.
 /// </summary>
 public sealed class DataFolder
 {
@@ -15,10 +35,150 @@ public sealed class DataFolder
     public bool FailWrites { get; set; }
     public bool FailReads { get; set; }
 
+    /// <summary>For tests: runs on the writer's thread before each of its writes, with the file's name.</summary>
+    internal Action<string>? beforeLaterWrite;
+
     public DataFolder(string path)
     {
         Path = path;
         Directory.CreateDirectory(path);
+        lock (LiveFolders)
+        {
+            LiveFolders.RemoveAll(w => !w.TryGetTarget(out _));
+            LiveFolders.Add(new WeakReference<DataFolder>(this));
+        }
+    }
+
+    // ---- the writer ----
+
+    sealed record Pending(string FileName, string FullPath, IFileWrite Write, bool Fail);
+
+    readonly object _gate = new();
+    // Handed over and not begun, oldest first.
+    readonly List<Pending> _waiting = new();
+    Pending? _writing;
+    bool _writerRunning;
+    readonly Queue<(IFileWrite write, Exception? error, bool replaced)> _finished = new();
+
+    /// <summary>
+    /// Writes the file on the folder's writer thread, atomically as <see cref="WriteAtomic(string, Action{Stream})"/>
+    /// does. Writes land in the order they are handed over; one still waiting for the writer is
+    /// dropped when a newer write of the same file comes, so the newest always wins.
+    /// </summary>
+    public void WriteAtomicLater(string fileName, IFileWrite write)
+    {
+        var pending = new Pending(fileName, FullPath(fileName), write, FailWrites);
+        lock (_gate)
+        {
+            for (int i = _waiting.Count - 1; i >= 0; i--)
+            {
+                if (_waiting[i].FileName != fileName) continue;
+                _finished.Enqueue((_waiting[i].Write, null, true));
+                _waiting.RemoveAt(i);
+            }
+            _waiting.Add(pending);
+            if (_writerRunning) return;
+            _writerRunning = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static folder => folder.WriteWaiting(), this, preferLocal: false);
+    }
+
+    void WriteWaiting()
+    {
+        while (true)
+        {
+            Pending next;
+            lock (_gate)
+            {
+                if (_waiting.Count == 0)
+                {
+                    _writerRunning = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+                next = _waiting[0];
+                _waiting.RemoveAt(0);
+                _writing = next;
+            }
+            Exception? error = null;
+            try
+            {
+                beforeLaterWrite?.Invoke(next.FileName);
+                var bytes = next.Write.Bytes;
+                WriteAtomic(next.FullPath, s => s.Write(bytes.Span), next.Fail);
+            }
+            catch (Exception e) { error = e; }
+            lock (_gate)
+            {
+                _finished.Enqueue((next.Write, error, false));
+                _writing = null;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    bool _telling;
+
+    /// <summary>Tells the writes the writer has finished, in order, on this thread; waits for nothing.</summary>
+    public void RunFinishedWrites()
+    {
+        // A write told of may start another round (a listener that saves): the round under way
+        // goes on with the rest, so they are told in order.
+        if (_telling) return;
+        _telling = true;
+        try
+        {
+            while (true)
+            {
+                (IFileWrite write, Exception? error, bool replaced) f;
+                lock (_gate)
+                {
+                    if (!_finished.TryDequeue(out f)) return;
+                }
+                try { f.write.Finished(f.error, f.replaced); }
+                catch (Exception e) { Log.Error($"[DataFolder] the end of a write could not be told: {e}"); }
+            }
+        }
+        finally { _telling = false; }
+    }
+
+    /// <summary>Waits until every write handed over is on disk (or failed), then tells them as <see cref="RunFinishedWrites"/> does.</summary>
+    public void Flush()
+    {
+        WaitForWriter(null);
+        RunFinishedWrites();
+    }
+
+    // Waits until the writer has nothing left of the file (of any file when none is named).
+    void WaitForWriter(string? fullPath)
+    {
+        lock (_gate)
+        {
+            while (Busy(fullPath)) Monitor.Wait(_gate);
+        }
+    }
+
+    bool Busy(string? fullPath)
+    {
+        if (fullPath is null) return _writerRunning || _waiting.Count > 0;
+        if (_writing?.FullPath == fullPath) return true;
+        foreach (var p in _waiting) if (p.FullPath == fullPath) return true;
+        return false;
+    }
+
+    // The folders of this process, so that its end waits for their writers.
+    static readonly List<WeakReference<DataFolder>> LiveFolders = new();
+
+    static DataFolder()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            List<DataFolder> folders = new();
+            lock (LiveFolders)
+                foreach (var w in LiveFolders) if (w.TryGetTarget(out var f)) folders.Add(f);
+            // Only the disk work: who handed the writes over is gone with its thread.
+            foreach (var f in folders) f.WaitForWriter(null);
+        };
     }
 
     public string FullPath(string fileName)
@@ -30,34 +190,44 @@ public sealed class DataFolder
         return System.IO.Path.Combine(Path, name);
     }
 
-    public bool Exists(string fileName) => File.Exists(FullPath(fileName));
+    // The folder's own reads and writes of a file come after the writer's.
+    string Settled(string fileName)
+    {
+        var path = FullPath(fileName);
+        WaitForWriter(path);
+        return path;
+    }
+
+    public bool Exists(string fileName) => File.Exists(Settled(fileName));
 
     public string ReadAllText(string fileName)
     {
+        var path = Settled(fileName);
         if (FailReads) throw new IOException($"injected read failure: {fileName}");
-        return File.ReadAllText(FullPath(fileName));
+        return File.ReadAllText(path);
     }
 
     public byte[] ReadAllBytes(string fileName)
     {
+        var path = Settled(fileName);
         if (FailReads) throw new IOException($"injected read failure: {fileName}");
-        return File.ReadAllBytes(FullPath(fileName));
+        return File.ReadAllBytes(path);
     }
 
     public void WriteAllText(string fileName, string text) =>
-        WriteAtomic(FullPath(fileName), System.Text.Encoding.UTF8.GetBytes(text), FailWrites);
+        WriteAtomic(Settled(fileName), System.Text.Encoding.UTF8.GetBytes(text), FailWrites);
 
-    public void WriteAllBytes(string fileName, byte[] bytes) => WriteAtomic(FullPath(fileName), bytes, FailWrites);
+    public void WriteAllBytes(string fileName, byte[] bytes) => WriteAtomic(Settled(fileName), bytes, FailWrites);
 
     /// <summary>
     /// Writes the file from what write puts into the stream, with the same temporary file,
     /// flush and rename as a whole-text write, so a large file never has to be held in memory.
     /// </summary>
-    public void WriteAtomic(string fileName, Action<Stream> write) => WriteAtomic(FullPath(fileName), write, FailWrites);
+    public void WriteAtomic(string fileName, Action<Stream> write) => WriteAtomic(Settled(fileName), write, FailWrites);
 
     public void Delete(string fileName)
     {
-        var p = FullPath(fileName);
+        var p = Settled(fileName);
         if (File.Exists(p)) File.Delete(p);
     }
 

@@ -63,6 +63,8 @@ public sealed class World
     {
         foreach (var root in _roots.ToArray()) DestroyNow(root);
         _roots.Clear();
+        // The run's last saves reach the disk, and their ends are told, while it is still the current run.
+        Storage.Data.Flush();
         Audio.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }
@@ -216,6 +218,7 @@ public sealed class World
     {
         Application.isQuitting = true;
         foreach (var c in LiveComponents()) c.OnApplicationQuit();
+        Storage.Data.Flush();
     }
 
     List<Component> LiveComponents() => _components.Where(c => !c._destroyed && c._activeAndEnabled).ToList();
@@ -267,6 +270,7 @@ public sealed class World
 
     public void EndFrame()
     {
+        Storage.Data.RunFinishedWrites();
         if (_destroyQueue.Count > 0)
         {
             var due = _destroyQueue.Where(d => d.at <= Time.time).ToList();

@@ -12,8 +12,17 @@ public sealed class HintSearchTests
     static void SliceEvery(WordsManager m, int letters)
     {
         long ticks = 0;
-        m.sliceClockFrequency = 30000;               // a slice is 1000 ticks
+        m.sliceClockFrequency = (long)(1000 / WordsManager.SliceSeconds); // a slice is 1000 ticks
         m.sliceClock = () => ticks += 1000 / letters + 1;
+    }
+
+    /// <summary>A clock that moves one tick at every look, with slices of the given number of looks.</summary>
+    static Func<long> CountLooks(WordsManager m, int looks)
+    {
+        long ticks = 0;
+        m.sliceClockFrequency = (long)(looks / WordsManager.SliceSeconds);
+        m.sliceClock = () => ++ticks;
+        return () => ticks;
     }
 
     static void Search(WordsManager m, string letters, int length) => m.StartCoroutine(m.FindWordCoroutine(letters, length));
@@ -148,6 +157,79 @@ public sealed class HintSearchTests
         Assert.Equal(whole, sliced);
         Assert.Equal(0, wholeFrames);
         Assert.True(slicedFrames > 10);
+    }
+
+    const string NoVowels = "bcdfghjklmnpqrstvwxzbcdfghjklmnpqrst";
+
+    /// <summary>
+    /// The answers of the hint button's three searches and the idle suggestion's, started together
+    /// under a fixed seed, in the order they come; frames of a tenth of a millisecond keep the
+    /// searches' three seconds out of play.
+    /// </summary>
+    static string[] FourSearches(SupportedLanguages language, string board, int? looksASlice)
+    {
+        using var f = new WordsFixture();
+        var m = f.Loaded(language);
+        f.Heard.Clear();
+        if (looksASlice is int looks) CountLooks(m, looks);
+        else m.sliceClock = () => 0;
+        GameRandom.SetSeed(7);
+        m.StopAllSearches();
+        foreach (int length in new[] { 6, 7, 8, 3 })
+        {
+            Search(m, board, length);
+            m.ClearLengthBeingSearched();
+        }
+        Assert.True(f.Host.StepUntil(() => f.Heard.Count == 4, 200000, 0.0001f), "no answer");
+        return f.Heard.Order().ToArray();
+    }
+
+    [Theory]
+    // language, board letters
+    [InlineData(SupportedLanguages.EN, NoVowels)]
+    [InlineData(SupportedLanguages.EN, "crapebostneilumdaghwkyvfxzjqrtslpnmc")]
+    [InlineData(SupportedLanguages.ES, "dscrtnlpbmdscrtnlpbmgvfhqzdscrtnlpbe")]
+    [InlineData(SupportedLanguages.ES, NoVowels)]
+    [InlineData(SupportedLanguages.DE, "schtrvnlgbkmpdfschtrvnlgbkmpdfzwaeiu")]
+    [InlineData(SupportedLanguages.DE, NoVowels)]
+    [InlineData(SupportedLanguages.FR, "tresonalipucmdgbvfhqtresonalipucmdgb")]
+    public void Cutting_the_searches_into_short_slices_gives_the_answers_of_the_uncut_searches(SupportedLanguages language, string board)
+    {
+        var whole = FourSearches(language, board, looksASlice: null);
+
+        Assert.Equal(whole, FourSearches(language, board, looksASlice: 40));
+        Assert.Equal(whole, FourSearches(language, board, looksASlice: 3000));
+    }
+
+    [Fact]
+    public void Searches_running_together_share_one_slice_a_frame_even_when_every_run_scan_stops_at_once()
+    {
+        using var f = new WordsFixture();
+        var m = f.Loaded();
+        f.Heard.Clear();
+        var looks = CountLooks(m, 200);
+
+        m.StopAllSearches();
+        foreach (int length in new[] { 6, 7, 8, 3 })
+        {
+            Search(m, NoVowels, length);
+            m.ClearLengthBeingSearched();
+        }
+        var perFrame = new List<long>();
+        long before = looks();
+        perFrame.Add(before);
+        while (f.Heard.Count < 4 && perFrame.Count < 100000)
+        {
+            f.Host.Step(1, 0.0001f);
+            perFrame.Add(looks() - before);
+            before = looks();
+        }
+
+        Assert.Equal(Enumerable.Repeat("WordNotFound", 4), f.Heard);
+        // Every run scan looks at the clock, so the work spreads over frames; the four searches
+        // together stay within one slice, each of the later ones at most a look or two past it.
+        Assert.True(perFrame.Count > 10, $"the searches ended after {perFrame.Count} frames");
+        Assert.All(perFrame, n => Assert.InRange(n, 0, 200 + 2 + 3 * 2));
     }
 
     // One run whose second word is long: with two letters a slice, the first search takes about

@@ -78,7 +78,7 @@ public sealed class HintsTutorialAndSearchTests
         f.Heard.Clear();
         // Slices of a few letters, whatever the machine's speed: no search ends in the frame it starts.
         long ticks = 0;
-        m.sliceClockFrequency = 30000;
+        m.sliceClockFrequency = (long)(1000 / WordsManager.SliceSeconds); // a slice is 1000 ticks
         m.sliceClock = () => ticks += 201;
         var button = new GameObject("Button").AddComponent<WordSuggestionButton>();
 
