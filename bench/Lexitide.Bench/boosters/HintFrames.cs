@@ -27,6 +27,9 @@ public static class HintFrames
     public static void Run()
     {
         var (host, m) = WordsWorld.Start(SupportedLanguages.EN);
+        // The slices as a window cuts them, on the machine's clock: a headless host counts looks.
+        m.sliceClock = Stopwatch.GetTimestamp;
+        m.sliceClockFrequency = Stopwatch.Frequency;
         try
         {
             var table = JsonDocument.Parse(File.ReadAllText(Path.Combine(Resources.Root, "difficulties.json")))

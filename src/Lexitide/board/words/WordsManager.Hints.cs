@@ -30,8 +30,8 @@ public sealed partial class WordsManager
     int _searchGeneration;
 
     /// <summary>The clock of the work slices (ticks, and ticks per second); tests drive it by hand.</summary>
-    internal Func<long> sliceClock = Stopwatch.GetTimestamp;
-    internal long sliceClockFrequency = Stopwatch.Frequency;
+    internal Func<long> sliceClock = WorkClock.Read;
+    internal long sliceClockFrequency = WorkClock.Frequency;
     // The slice of the frame in which it was opened, shared by every search that runs in that frame.
     int _sliceFrame = -1;
     long _sliceEnd;

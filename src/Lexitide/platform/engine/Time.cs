@@ -60,3 +60,30 @@ public static class Time
         frameCount++;
     }
 }
+
+/// <summary>
+/// The clock that cuts long work into slices a frame can afford. On a device it is real time. A
+/// headless run counts looks at it instead, a fixed step a look: where a slice ends then follows
+/// the work done and not the machine's load, so a seeded run plays the same frames on a busy
+/// test machine as on a quiet one.
+/// </summary>
+public static class WorkClock
+{
+    /// <summary>Looks a second while looks are counted: about what a look costs the hint search on a desktop.</summary>
+    public const long CountedLooksPerSecond = 10_000_000;
+
+    static long _looks;
+
+    public static bool CountsLooks { get; private set; }
+    public static long Frequency => CountsLooks ? CountedLooksPerSecond : System.Diagnostics.Stopwatch.Frequency;
+
+    public static long Read() => CountsLooks ? ++_looks : System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public static void CountLooks()
+    {
+        CountsLooks = true;
+        _looks = 0;
+    }
+
+    public static void UseRealTime() => CountsLooks = false;
+}

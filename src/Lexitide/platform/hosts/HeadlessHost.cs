@@ -6,7 +6,8 @@ namespace Lexitide.Platform.Hosts;
 /// <summary>
 /// The game without a window or a sound device, on a manual clock: each <see cref="Step"/> is
 /// one frame of 1/30 s unless told otherwise, run as fast as the machine allows. Tests drive
-/// the real game through it. Frames draw into the recording graphics unless the host is made
+/// the real game through it; work cut into frame slices is measured by counting, not by the
+/// machine's clock (<see cref="WorkClock"/>). Frames draw into the recording graphics unless the host is made
 /// without drawing: a tool that only plays has nobody looking, and drawing is most of a
 /// headless frame's cost.
 /// </summary>
@@ -32,6 +33,7 @@ public sealed class HeadlessHost : GameHost
         Storage = Storage.Create(Options.DataDir);
         Graphics = new RecordingGraphics();
         Time.Clock = Clock;
+        WorkClock.CountLooks();
         Log.EchoToConsole = false;
         Attach(new World(Graphics, new SilentAudio(), Storage));
         if (Options.ScriptFile is not null) Script = ScriptRunner.FromFile(Options.ScriptFile);
@@ -88,6 +90,7 @@ public sealed class HeadlessHost : GameHost
     {
         World.Dispose();
         Time.Clock = new SystemClock();
+        WorkClock.UseRealTime();
         if (_tempDir is not null)
         {
             try { Directory.Delete(_tempDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
