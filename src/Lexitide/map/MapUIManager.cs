@@ -11,6 +11,7 @@ using Lexitide.Foundation.Shell;
 using Lexitide.Level;
 using Lexitide.Level.Connect;
 using Lexitide.Level.Debug;
+using Lexitide.Level.End;
 using Lexitide.Platform.Engine;
 using Lexitide.Platform.Engine.Animation;
 using Lexitide.Services;
@@ -29,7 +30,6 @@ public sealed class MapUIManager : Component
     public const string LevelWindowOrigin = "LevelWindow";
     public const float WindowAfterGiftDelay = 0.4f;
     public const int EventChestScore = 512;
-    public const string PayerTypeKey = "PayerType";
 
     /// <summary>Funnel steps of the chests of levels 10 and 7; the collect sends the next step.</summary>
     public static int ChestFtueStep(int level) => level switch { 10 => 94, 7 => 68, _ => 0 };
@@ -241,16 +241,8 @@ public sealed class MapUIManager : Component
 
     public void OnSettingsButtonClick() => settingsPopover?.Show();
 
-    /// <summary>What the support desk is told: the player's level and, when known, the kind of payer.</summary>
-    public static Dictionary<string, object> SupportMetadata()
-    {
-        var metadata = new Dictionary<string, object>
-        {
-            ["Level"] = (Levels?.currentUserLevel ?? 0).ToString(CultureInfo.InvariantCulture),
-        };
-        if (MultiUserPlayerPrefs.HasKey(PayerTypeKey)) metadata["hs-tags"] = new[] { MultiUserPlayerPrefs.GetString(PayerTypeKey) };
-        return metadata;
-    }
+    /// <summary>What the support desk is told: the player's level and, when known, the kind of payer, as from a level's pause.</summary>
+    public static Dictionary<string, object> SupportMetadata() => PausePopover.SupportMetadata();
 
     public void OnContactButtonClick()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FsCheck;
 using FsCheck.Fluent;
+using Lexitide.Level.End;
 using Lexitide.Boosters;
 using Lexitide.Economy;
 using Lexitide.Foundation.Core;
@@ -219,8 +220,8 @@ public sealed class ChestTests : IDisposable
         var m = MapUIManager.SupportMetadata();
         Assert.Equal(new[] { "Level" }, m.Keys);
         Assert.Equal("4", m["Level"]);
-        MultiUserPlayerPrefs.SetString(MapUIManager.PayerTypeKey, "Whale", false);
-        Assert.Equal(new[] { "Whale" }, (string[])MapUIManager.SupportMetadata()["hs-tags"]);
+        MultiUserPlayerPrefs.SetString(PausePopover.PayerTypeKey, "Whale", false);
+        Assert.Equal(new[] { "Whale" }, (IEnumerable<string>)MapUIManager.SupportMetadata()["hs-tags"]);
     }
 
     [Fact]

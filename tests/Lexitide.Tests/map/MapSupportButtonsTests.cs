@@ -1,3 +1,4 @@
+using Lexitide.Level.End;
 using Lexitide.Foundation.Save;
 using Lexitide.Foundation.Shell;
 using Lexitide.Map;
@@ -44,7 +45,7 @@ public sealed class MapSupportButtonsTests : IDisposable
     [InlineData("MapFAQButton", "Non-Payer", "FAQ", "Non-Payer")]
     public void A_tap_opens_the_desk_with_the_level_and_the_payer_tag_when_known(string button, string? payer, string screen, string? tag)
     {
-        if (payer is not null) MultiUserPlayerPrefs.SetString(MapUIManager.PayerTypeKey, payer, false);
+        if (payer is not null) MultiUserPlayerPrefs.SetString(PausePopover.PayerTypeKey, payer, false);
         OpenWithDesk(_desk);
         _f.Host.TapObject(Find(button));
         _f.Host.Step();
@@ -53,7 +54,7 @@ public sealed class MapSupportButtonsTests : IDisposable
         Assert.Equal(screen, opened);
         Assert.Equal("6", metadata["Level"]);
         if (tag is null) Assert.Equal(new[] { "Level" }, metadata.Keys);
-        else Assert.Equal(new[] { tag }, (string[])metadata["hs-tags"]);
+        else Assert.Equal(new[] { tag }, (IEnumerable<string>)metadata["hs-tags"]);
         Assert.Equal(HelpshiftManager.UserIdentifier(), _desk.Identifier);
         // A desk with screens of its own shows them; the map adds nothing.
         _f.Host.Step(20);
