@@ -65,18 +65,78 @@ public sealed class PhysicsWorld
     float _accumulator;
     public int StepsTaken { get; private set; }
 
-    internal void Add(Rigidbody2D rb) { _bodies.Add(rb); _disturbed = true; }
-    internal void Remove(Rigidbody2D rb) { _bodies.Remove(rb); _disturbed = true; }
+    internal void Add(Rigidbody2D rb) { _bodies.Add(rb); _wakeAll = true; }
+    internal void Remove(Rigidbody2D rb) { _bodies.Remove(rb); _wakeAll = true; }
 
-    bool _disturbed;
-    /// <summary>Something changed that resting bodies must react to: all of them wake before the next step.</summary>
-    internal void Disturb() => _disturbed = true;
-    internal static void DisturbCurrent() { if (Engine.World.HasCurrent) Engine.World.Current.Physics._disturbed = true; }
+    bool _wakeAll;
+    readonly List<float> _wakeLines = new();
 
-    void WakeAll()
+    /// <summary>Something changed that any resting body may have to react to: all of them wake before the next step.</summary>
+    internal static void DisturbCurrent()
     {
-        _disturbed = false;
-        foreach (var rb in _bodies) rb.Wake();
+        if (Engine.World.HasCurrent) Engine.World.Current.Physics._wakeAll = true;
+    }
+
+    /// <summary>
+    /// Something changed about this body: the bodies of its column line wake before the next step
+    /// (nothing else can touch them), or all bodies when it keeps to no line.
+    /// </summary>
+    internal static void DisturbLineOf(Rigidbody2D? rb)
+    {
+        if (rb?._slider is { } line) DisturbLine(line.connectedAnchor.X);
+        else DisturbCurrent();
+    }
+
+    internal static void DisturbLine(float x)
+    {
+        if (!Engine.World.HasCurrent) return;
+        var lines = Engine.World.Current.Physics._wakeLines;
+        if (!lines.Contains(x)) lines.Add(x);
+    }
+
+    void WakeDisturbed()
+    {
+        if (_wakeAll) foreach (var rb in _bodies) rb.Wake();
+        else
+            foreach (var rb in _bodies)
+                if (rb._slider is { } line && _wakeLines.Contains(line.connectedAnchor.X)) rb.Wake();
+        _wakeAll = false;
+        _wakeLines.Clear();
+    }
+
+    /// <summary>Steps a body must be still before it may sleep, a tenth of a second; the engine's own wait is half a second.</summary>
+    const int StillSteps = 6;
+    const float StillSpeed = 0.01f;
+    readonly List<(float x, bool still)> _lines = new();
+
+    /// <summary>
+    /// Puts a column to sleep as soon as every ball on its line has been still for a tenth of a
+    /// second: a column at rest is then no work. A column sleeps whole or not at all, so no
+    /// sleeping ball is pushed by a moving neighbour.
+    /// </summary>
+    void SleepStillLines()
+    {
+        _lines.Clear();
+        foreach (var rb in _bodies)
+        {
+            if (!rb.CountStill(StillSpeed) || rb._slider is not { } line) continue;
+            float x = line.connectedAnchor.X;
+            bool still = rb._stillSteps >= StillSteps;
+            int i = 0;
+            while (i < _lines.Count && _lines[i].x != x) i++;
+            if (i == _lines.Count) _lines.Add((x, still));
+            else if (!still) _lines[i] = (x, false);
+        }
+        bool any = false;
+        foreach (var l in _lines) any |= l.still;
+        if (!any) return;
+        foreach (var rb in _bodies)
+        {
+            if (rb._slider is not { } line || !rb.IsAwakeDynamic) continue;
+            float x = line.connectedAnchor.X;
+            foreach (var l in _lines)
+                if (l.x == x) { if (l.still) rb.Sleep(); break; }
+        }
     }
 
     internal void ReportBegin(Collider2D a, Collider2D b) => _began.Add((a, b));
@@ -120,9 +180,10 @@ public sealed class PhysicsWorld
         while (_accumulator >= FixedStep - 1e-6f && steps < 120)
         {
             foreach (var rb in _bodies) rb.PreStep();
-            if (_disturbed) WakeAll();
+            if (_wakeAll || _wakeLines.Count > 0) WakeDisturbed();
             foreach (var rb in _bodies) rb.ApplyGravity(gravity);
             World.Step(FixedStep);
+            SleepStillLines();
             _accumulator -= FixedStep;
             steps++;
             StepsTaken++;
@@ -240,11 +301,30 @@ public sealed class Rigidbody2D : Component, IPhysicsOwner
     /// <summary>The column line a slider joint keeps this body on, if any.</summary>
     internal SliderJoint2D? _slider;
 
-    static void Disturb() => PhysicsWorld.DisturbCurrent();
+    void Disturb() => PhysicsWorld.DisturbLineOf(this);
 
     internal void Wake()
     {
         if (_body is not null && _body.Enabled && _type == RigidbodyType2D.Dynamic) _body.Awake = true;
+        _stillSteps = 0;
+    }
+
+    internal int _stillSteps;
+    internal bool IsAwakeDynamic => _body is { Enabled: true, Awake: true } && _type == RigidbodyType2D.Dynamic;
+
+    /// <summary>Counts the steps an awake body has been still; false for a body that is not awake and free.</summary>
+    internal bool CountStill(float speed)
+    {
+        if (!IsAwakeDynamic || _movedByHand) { _stillSteps = 0; return false; }
+        var v = _body!.LinearVelocity;
+        _stillSteps = v.X * v.X + v.Y * v.Y < speed * speed ? _stillSteps + 1 : 0;
+        return true;
+    }
+
+    internal void Sleep()
+    {
+        if (_body is not null) _body.Awake = false;
+        _stillSteps = 0;
     }
 
     public Vector2 position => _body is null ? transform.position : PhysicsWorld.V(_body.Position);
@@ -356,7 +436,7 @@ public abstract class Collider2D : Component, IPhysicsOwner
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            if (_fixture is not null) { _fixture.IsSensor = value; PhysicsWorld.DisturbCurrent(); }
+            if (_fixture is not null) { _fixture.IsSensor = value; PhysicsWorld.DisturbLineOf(attachedRigidbody); }
         }
     }
 
@@ -372,13 +452,13 @@ public abstract class Collider2D : Component, IPhysicsOwner
         if (_fixture is not null) _fixture.Body.Enabled = _fixture.Body.Tag is not Rigidbody2D r || (r.simulated && r.isActiveAndEnabled);
         else World.Current.Physics.Queue(this);
         if (_ownStaticBody is not null) _ownStaticBody.Enabled = true;
-        PhysicsWorld.DisturbCurrent();
+        DisturbAround();
     }
 
     protected override void OnDisable()
     {
         if (_ownStaticBody is not null) _ownStaticBody.Enabled = false;
-        PhysicsWorld.DisturbCurrent();
+        DisturbAround();
     }
 
     bool InScreenSpace => gameObject.GetComponentInParent<ScreenSpace>() is not null;
@@ -421,9 +501,17 @@ public abstract class Collider2D : Component, IPhysicsOwner
         Hook();
     }
 
+    /// <summary>A shape came, went or changed: a static one may touch anything, a body's only its own line.</summary>
+    void DisturbAround()
+    {
+        if (_fixture is null && _ownStaticBody is null) return;
+        if (_ownStaticBody is not null) PhysicsWorld.DisturbCurrent();
+        else PhysicsWorld.DisturbLineOf(attachedRigidbody);
+    }
+
     void Hook()
     {
-        PhysicsWorld.DisturbCurrent();
+        DisturbAround();
         _fixture!.Tag = this;
         _fixture.IsSensor = _isTrigger;
         _fixture.Friction = 0.2f;
@@ -442,7 +530,7 @@ public abstract class Collider2D : Component, IPhysicsOwner
     void IPhysicsOwner.ReleasePhysics()
     {
         World.Current.Physics.Forget(this);
-        PhysicsWorld.DisturbCurrent();
+        DisturbAround();
         if (_ownStaticBody is not null) World.Current.Physics.World.Remove(_ownStaticBody);
         else if (_fixture is not null && _fixture.Body is { } b && b.World is not null) b.Remove(_fixture);
         _ownStaticBody = null;
@@ -515,7 +603,7 @@ public sealed class SliderJoint2D : Component, IPhysicsOwner
         var body = rb.Body;
         Hold(body);
         Refilter(body);
-        PhysicsWorld.DisturbCurrent();
+        PhysicsWorld.DisturbLine(connectedAnchor.X);
     }
 
     /// <summary>Puts the body back on the line: no sideways motion, no turning, inside the limits.</summary>
@@ -556,8 +644,8 @@ public sealed class SliderJoint2D : Component, IPhysicsOwner
         {
             _rb._slider = null;
             if (_rb._body is { } body) Refilter(body);
+            PhysicsWorld.DisturbLine(connectedAnchor.X);
         }
         _rb = null;
-        PhysicsWorld.DisturbCurrent();
     }
 }
