@@ -21,46 +21,64 @@ public readonly record struct BotResult(bool Won, int Score, int Words, int Fram
 public sealed class BotWords
 {
     public const int MinLength = 3;
-    // Each word also carries the set of letters it uses as bits, so most words a board cannot
-    // spell are ruled out with one test before their letters are counted.
-    readonly List<(string word, byte[] counts, int letters)>[] _byLength;
+    // Per length, in dictionary order: each word, the set of letters it uses as bits (most words
+    // a board cannot spell are ruled out with one test of that), and its letter counts, 26 a word
+    // in one flat array, so a scan over tens of thousands of words reads memory in order.
+    readonly string[][] _words;
+    readonly int[][] _letters;
+    readonly byte[][] _counts;
 
     public BotWords(string text, int maxLength = 12)
     {
-        _byLength = new List<(string, byte[], int)>[maxLength + 1];
-        for (int i = 0; i <= maxLength; i++) _byLength[i] = new();
+        var words = new List<string>[maxLength + 1];
+        var letters = new List<int>[maxLength + 1];
+        var counts = new List<byte>[maxLength + 1];
+        for (int i = 0; i <= maxLength; i++) { words[i] = new(); letters[i] = new(); counts[i] = new(); }
+        Span<byte> c26 = stackalloc byte[26];
         foreach (var w in text.Split(',', '\n', '\r'))
         {
             if (w.Length < MinLength || w.Length > maxLength) continue;
-            var counts = new byte[26];
+            c26.Clear();
             bool plain = true;
-            int letters = 0;
+            int set = 0;
             foreach (char c in w)
             {
                 if (c < 'a' || c > 'z') { plain = false; break; }
-                counts[c - 'a']++;
-                letters |= 1 << (c - 'a');
+                c26[c - 'a']++;
+                set |= 1 << (c - 'a');
             }
-            if (plain) _byLength[w.Length].Add((w, counts, letters));
+            if (!plain) continue;
+            words[w.Length].Add(w);
+            letters[w.Length].Add(set);
+            foreach (var n in c26) counts[w.Length].Add(n);
+        }
+        _words = words.Select(l => l.ToArray()).ToArray();
+        _letters = letters.Select(l => l.ToArray()).ToArray();
+        _counts = counts.Select(l => l.ToArray()).ToArray();
+    }
+
+    public int MaxLength => _words.Length - 1;
+
+    /// <summary>The words of one length the letter counts can spell, in dictionary order.</summary>
+    public IEnumerable<string> Spellable(int length, byte[] available)
+    {
+        if (length < 0 || length >= _words.Length) yield break;
+        int present = 0;
+        for (int i = 0; i < 26; i++) if (available[i] > 0) present |= 1 << i;
+        var letters = _letters[length];
+        for (int w = 0; w < letters.Length; w++)
+        {
+            if ((letters[w] & ~present) != 0 || !Fits(length, w, available)) continue;
+            yield return _words[length][w];
         }
     }
 
-    public int MaxLength => _byLength.Length - 1;
-
-    /// <summary>The words of one length the letter counts can spell.</summary>
-    public IEnumerable<string> Spellable(int length, byte[] available)
+    bool Fits(int length, int w, byte[] available)
     {
-        if (length >= _byLength.Length) yield break;
-        int present = 0;
-        for (int i = 0; i < 26; i++) if (available[i] > 0) present |= 1 << i;
-        foreach (var (word, counts, letters) in _byLength[length])
-        {
-            if ((letters & ~present) != 0) continue;
-            bool fits = true;
-            for (int i = 0; i < 26; i++)
-                if (counts[i] > available[i]) { fits = false; break; }
-            if (fits) yield return word;
-        }
+        var counts = _counts[length].AsSpan(w * 26, 26);
+        for (int i = 0; i < 26; i++)
+            if (counts[i] > available[i]) return false;
+        return true;
     }
 }
 

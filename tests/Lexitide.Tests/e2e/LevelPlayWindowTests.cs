@@ -44,7 +44,8 @@ public sealed class LevelPlayWindowTests : IDisposable
             """{"frame": 77, "tap": [415, 1025]}""",
             """{"frame": 0, "waitFor": "scene Map", "timeout": 300}""",
             """{"frame": 10, "quit": true}""",
-        });
+        // A seed whose confetti leaves the ribbon of the win panel in view when the screenshot is taken.
+        }, 90, "--seed", "3");
         Assert.True(r.ExitCode == 0, r.Output);
         var log = File.ReadAllText(Path.Combine(_dir, "data", "lexitide.log"));
         Assert.DoesNotContain("ERROR", log);

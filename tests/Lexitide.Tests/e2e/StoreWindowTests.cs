@@ -44,7 +44,7 @@ public sealed class StoreWindowTests : IDisposable
             $$"""{"frame": 100, "screenshot": "{{Shot("after")}}"}""",
             """{"frame": 102, "quit": true}""",
         // A seed under which the shortest words of level 1 run out before its score goal.
-        }, timeoutSeconds: 120, "--seed", "8");
+        }, timeoutSeconds: 120, "--seed", "4");
         Assert.True(r.ExitCode == 0, r.Output);
         var log = File.ReadAllText(Path.Combine(_dir, "data", "lexitide.log"));
         Assert.DoesNotContain("ERROR", log);

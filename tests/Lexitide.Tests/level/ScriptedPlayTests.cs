@@ -49,7 +49,7 @@ public sealed class ScriptedPlayTests : IDisposable
             """{"frame": 5, "tap": [360, 640]}""",
             """{"frame": 0, "tutorial": "play", "timeout": 1800}""",
         }.Concat(lines));
-        _f = new ShellFixture(boot: true, options: new GameOptions { DataDir = _dir, Seed = 8, ScriptFile = file });
+        _f = new ShellFixture(boot: true, options: new GameOptions { DataDir = _dir, Seed = 4, ScriptFile = file });
         return _f;
     }
 
@@ -112,7 +112,7 @@ public sealed class ScriptedPlayTests : IDisposable
     {
         var file = Path.Combine(_dir, "s.jsonl");
         File.WriteAllLines(file, new[] { """{"frame": 132, "tap": [360, 1140]}""", """{"frame": 0, "waitFor": "goalCard", "timeout": 600}""" });
-        _f = new ShellFixture(boot: true, options: new GameOptions { DataDir = _dir, Seed = 8, ScriptFile = file });
+        _f = new ShellFixture(boot: true, options: new GameOptions { DataDir = _dir, Seed = 4, ScriptFile = file });
         Assert.True(_f.Host.StepUntil(() => ScriptedPlay.State("goalCard") == true, 900));
         _f.Host.Step(30);
         Assert.Equal(ScriptMoveState.NotYet, ScriptedPlay.PlanWord("longest").state);

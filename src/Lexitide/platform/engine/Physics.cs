@@ -31,19 +31,113 @@ public readonly record struct RaycastHit2D(Collider2D? collider, Vector2 point, 
 /// its own scale (fizzets float up with a negative one), contact-begin callbacks delivered after
 /// the step, and ray casts that skip layers.
 /// </summary>
+/// <remarks>
+/// A resting board costs next to nothing: bodies that have been still for half a second sleep
+/// and get no gravity (a force would wake them again), and any change to the world's bodies
+/// (one taken out, thrown in, moved, switched) wakes them all, since a sleeping body does not
+/// notice that the one it leant on has gone. Continuous collision is off: it allocated its
+/// arrays every step, and nothing here is fast or thin enough to pass through a shape within
+/// one step (the fastest ball, thrown in at 7.5 units a second, moves an eighth of a unit a
+/// step; the thinnest shape, the lid, is half a unit).
+/// </remarks>
 public sealed class PhysicsWorld
 {
     public const float FixedStep = 1f / 60f;
     /// <summary>World gravity in units per second squared.</summary>
     public Vector2 gravity = new(0, -9.81f);
     internal readonly AWorld World = new(new AVec(0, 0));
+
+    static PhysicsWorld() => Aether.Settings.ContinuousPhysics = false;
+
+    public PhysicsWorld() => World.ContactManager.ContactFilter = MayTouch;
+
+    /// <summary>
+    /// Bodies held on two different column lines never meet (a column is wider than its balls),
+    /// yet their padded bounds overlap: without this every neighbouring pair of balls would be
+    /// tested for contact in every step, a third of a step's cost.
+    /// </summary>
+    static bool MayTouch(AFixture a, AFixture b) =>
+        a.Body.Tag is not Rigidbody2D ra || b.Body.Tag is not Rigidbody2D rb
+        || ra._slider is not { } la || rb._slider is not { } lb
+        || la.connectedAnchor.X == lb.connectedAnchor.X;
     readonly List<Rigidbody2D> _bodies = new();
     readonly List<(Collider2D a, Collider2D b)> _began = new();
     float _accumulator;
     public int StepsTaken { get; private set; }
 
-    internal void Add(Rigidbody2D rb) => _bodies.Add(rb);
-    internal void Remove(Rigidbody2D rb) => _bodies.Remove(rb);
+    internal void Add(Rigidbody2D rb) { _bodies.Add(rb); _wakeAll = true; }
+    internal void Remove(Rigidbody2D rb) { _bodies.Remove(rb); _wakeAll = true; }
+
+    bool _wakeAll;
+    readonly List<float> _wakeLines = new();
+
+    /// <summary>Something changed that any resting body may have to react to: all of them wake before the next step.</summary>
+    internal static void DisturbCurrent()
+    {
+        if (Engine.World.HasCurrent) Engine.World.Current.Physics._wakeAll = true;
+    }
+
+    /// <summary>
+    /// Something changed about this body: the bodies of its column line wake before the next step
+    /// (nothing else can touch them), or all bodies when it keeps to no line.
+    /// </summary>
+    internal static void DisturbLineOf(Rigidbody2D? rb)
+    {
+        if (rb?._slider is { } line) DisturbLine(line.connectedAnchor.X);
+        else DisturbCurrent();
+    }
+
+    internal static void DisturbLine(float x)
+    {
+        if (!Engine.World.HasCurrent) return;
+        var lines = Engine.World.Current.Physics._wakeLines;
+        if (!lines.Contains(x)) lines.Add(x);
+    }
+
+    void WakeDisturbed()
+    {
+        if (_wakeAll) foreach (var rb in _bodies) rb.Wake();
+        else
+            foreach (var rb in _bodies)
+                if (rb._slider is { } line && _wakeLines.Contains(line.connectedAnchor.X)) rb.Wake();
+        _wakeAll = false;
+        _wakeLines.Clear();
+    }
+
+    /// <summary>Steps a body must be still before it may sleep, a tenth of a second; the engine's own wait is half a second.</summary>
+    const int StillSteps = 6;
+    const float StillSpeed = 0.01f;
+    readonly List<(float x, bool still)> _lines = new();
+
+    /// <summary>
+    /// Puts a column to sleep as soon as every ball on its line has been still for a tenth of a
+    /// second: a column at rest is then no work. A column sleeps whole or not at all, so no
+    /// sleeping ball is pushed by a moving neighbour.
+    /// </summary>
+    void SleepStillLines()
+    {
+        _lines.Clear();
+        foreach (var rb in _bodies)
+        {
+            if (!rb.CountStill(StillSpeed) || rb._slider is not { } line) continue;
+            float x = line.connectedAnchor.X;
+            bool still = rb._stillSteps >= StillSteps;
+            int i = 0;
+            while (i < _lines.Count && _lines[i].x != x) i++;
+            if (i == _lines.Count) _lines.Add((x, still));
+            else if (!still) _lines[i] = (x, false);
+        }
+        bool any = false;
+        foreach (var l in _lines) any |= l.still;
+        if (!any) return;
+        foreach (var rb in _bodies)
+        {
+            if (rb._slider is not { } line || !rb.IsAwakeDynamic) continue;
+            float x = line.connectedAnchor.X;
+            foreach (var l in _lines)
+                if (l.x == x) { if (l.still) rb.Sleep(); break; }
+        }
+    }
 
     internal void ReportBegin(Collider2D a, Collider2D b) => _began.Add((a, b));
 
@@ -85,8 +179,11 @@ public sealed class PhysicsWorld
         int steps = 0;
         while (_accumulator >= FixedStep - 1e-6f && steps < 120)
         {
-            foreach (var rb in _bodies) rb.PreStep(gravity);
+            foreach (var rb in _bodies) rb.PreStep();
+            if (_wakeAll || _wakeLines.Count > 0) WakeDisturbed();
+            foreach (var rb in _bodies) rb.ApplyGravity(gravity);
             World.Step(FixedStep);
+            SleepStillLines();
             _accumulator -= FixedStep;
             steps++;
             StepsTaken++;
@@ -186,19 +283,48 @@ public sealed class Rigidbody2D : Component, IPhysicsOwner
     public RigidbodyType2D bodyType
     {
         get => _type;
-        set { _type = value; if (_body is not null) _body.BodyType = Map(value); }
+        set { _type = value; if (_body is not null) { _body.BodyType = Map(value); Disturb(); } }
     }
 
     public bool simulated
     {
         get => _simulated;
-        set { _simulated = value; if (_body is not null) _body.Enabled = value && isActiveAndEnabled; }
+        set { _simulated = value; if (_body is not null) { _body.Enabled = value && isActiveAndEnabled; Disturb(); } }
     }
 
     public Vector2 velocity
     {
         get => _body is null ? _pendingVelocity : PhysicsWorld.V(_body.LinearVelocity);
-        set { _pendingVelocity = value; if (_body is not null) _body.LinearVelocity = PhysicsWorld.V(value); }
+        set { _pendingVelocity = value; if (_body is not null) { _body.LinearVelocity = PhysicsWorld.V(value); Disturb(); } }
+    }
+
+    /// <summary>The column line a slider joint keeps this body on, if any.</summary>
+    internal SliderJoint2D? _slider;
+
+    void Disturb() => PhysicsWorld.DisturbLineOf(this);
+
+    internal void Wake()
+    {
+        if (_body is not null && _body.Enabled && _type == RigidbodyType2D.Dynamic) _body.Awake = true;
+        _stillSteps = 0;
+    }
+
+    internal int _stillSteps;
+    internal bool IsAwakeDynamic => _body is { Enabled: true, Awake: true } && _type == RigidbodyType2D.Dynamic;
+
+    /// <summary>Counts the steps an awake body has been still; false for a body that is not awake and free.</summary>
+    internal bool CountStill(float speed)
+    {
+        if (!IsAwakeDynamic || _movedByHand) { _stillSteps = 0; return false; }
+        var v = _body!.LinearVelocity;
+        _stillSteps = v.X * v.X + v.Y * v.Y < speed * speed ? _stillSteps + 1 : 0;
+        return true;
+    }
+
+    internal void Sleep()
+    {
+        if (_body is not null) _body.Awake = false;
+        _stillSteps = 0;
     }
 
     public Vector2 position => _body is null ? transform.position : PhysicsWorld.V(_body.Position);
@@ -228,18 +354,21 @@ public sealed class Rigidbody2D : Component, IPhysicsOwner
 
     protected override void OnEnable()
     {
-        if (_body is not null) _body.Enabled = _simulated;
+        if (_body is not null) { _body.Enabled = _simulated; Disturb(); }
         else World.Current.Physics.QueueBody(this);
     }
-    protected override void OnDisable() { if (_body is not null) _body.Enabled = false; }
+    protected override void OnDisable() { if (_body is not null) { _body.Enabled = false; Disturb(); } }
 
     public void MovePosition(Vector2 p)
     {
         transform.position = p;
-        if (_body is not null) { _body.Position = PhysicsWorld.V(p); _lastWritten = p; }
+        if (_body is not null) { _body.Position = PhysicsWorld.V(p); _lastWritten = p; _movedByHand = true; Disturb(); }
     }
 
-    internal void PreStep(Vector2 gravity)
+    // Moved by hand this frame: whoever moves it decides where it is, its line included.
+    bool _movedByHand;
+
+    internal void PreStep()
     {
         if (_body is null || !_body.Enabled) return;
         // Someone moved the object by hand since the last step: the body follows it.
@@ -248,14 +377,26 @@ public sealed class Rigidbody2D : Component, IPhysicsOwner
         {
             _body.Position = PhysicsWorld.V(tp);
             _lastWritten = tp;
+            _movedByHand = true;
+            Disturb();
         }
+        if (_slider is { } line && !_movedByHand && _type == RigidbodyType2D.Dynamic) line.Hold(_body);
+    }
+
+    /// <summary>A sleeping body rests where it is: a force would only wake it.</summary>
+    internal void ApplyGravity(Vector2 gravity)
+    {
+        if (_body is null || !_body.Enabled || !_body.Awake) return;
         if (_type == RigidbodyType2D.Dynamic && gravityScale != 0)
             _body.ApplyForce(PhysicsWorld.V(gravity * gravityScale * _body.Mass));
     }
 
     internal void PostStep()
     {
+        bool byHand = _movedByHand;
+        _movedByHand = false;
         if (_body is null || !_body.Enabled || _type == RigidbodyType2D.Static) return;
+        if (_slider is { } line && !byHand && _type == RigidbodyType2D.Dynamic) line.Hold(_body);
         var p = PhysicsWorld.V(_body.Position);
         transform.position = p;
         if (!freezeRotation) transform.rotation = _body.Rotation * Mathf.Rad2Deg;
@@ -269,6 +410,7 @@ public sealed class Rigidbody2D : Component, IPhysicsOwner
         var w = World.Current.Physics;
         w.Remove(this);
         w.World.Remove(_body);
+        _slider = null;
         _body = null;
     }
 }
@@ -290,7 +432,12 @@ public abstract class Collider2D : Component, IPhysicsOwner
     public bool isTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; if (_fixture is not null) _fixture.IsSensor = value; }
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (_fixture is not null) { _fixture.IsSensor = value; PhysicsWorld.DisturbLineOf(attachedRigidbody); }
+        }
     }
 
     public Rigidbody2D? attachedRigidbody => GetComponent<Rigidbody2D>();
@@ -305,11 +452,13 @@ public abstract class Collider2D : Component, IPhysicsOwner
         if (_fixture is not null) _fixture.Body.Enabled = _fixture.Body.Tag is not Rigidbody2D r || (r.simulated && r.isActiveAndEnabled);
         else World.Current.Physics.Queue(this);
         if (_ownStaticBody is not null) _ownStaticBody.Enabled = true;
+        DisturbAround();
     }
 
     protected override void OnDisable()
     {
         if (_ownStaticBody is not null) _ownStaticBody.Enabled = false;
+        DisturbAround();
     }
 
     bool InScreenSpace => gameObject.GetComponentInParent<ScreenSpace>() is not null;
@@ -327,7 +476,7 @@ public abstract class Collider2D : Component, IPhysicsOwner
     {
         if (_ownStaticBody is null) return;
         var p = transform.position;
-        if (p != _staticAt) { _ownStaticBody.Position = PhysicsWorld.V(p); _staticAt = p; }
+        if (p != _staticAt) { _ownStaticBody.Position = PhysicsWorld.V(p); _staticAt = p; PhysicsWorld.DisturbCurrent(); }
     }
 
     void MakeStatic()
@@ -352,8 +501,17 @@ public abstract class Collider2D : Component, IPhysicsOwner
         Hook();
     }
 
+    /// <summary>A shape came, went or changed: a static one may touch anything, a body's only its own line.</summary>
+    void DisturbAround()
+    {
+        if (_fixture is null && _ownStaticBody is null) return;
+        if (_ownStaticBody is not null) PhysicsWorld.DisturbCurrent();
+        else PhysicsWorld.DisturbLineOf(attachedRigidbody);
+    }
+
     void Hook()
     {
+        DisturbAround();
         _fixture!.Tag = this;
         _fixture.IsSensor = _isTrigger;
         _fixture.Friction = 0.2f;
@@ -372,6 +530,7 @@ public abstract class Collider2D : Component, IPhysicsOwner
     void IPhysicsOwner.ReleasePhysics()
     {
         World.Current.Physics.Forget(this);
+        DisturbAround();
         if (_ownStaticBody is not null) World.Current.Physics.World.Remove(_ownStaticBody);
         else if (_fixture is not null && _fixture.Body is { } b && b.World is not null) b.Remove(_fixture);
         _ownStaticBody = null;
@@ -419,40 +578,74 @@ public sealed class CircleCollider2D : Collider2D
 /// Pins a body to a vertical line through an anchor: it moves only up and down (the columns of
 /// the board), optionally between limits relative to the anchor.
 /// </summary>
+/// <remarks>
+/// The line is held by hand around each step rather than by a solver joint: the board's shapes
+/// are level boxes and circles in line, whose contacts push only up and down, so a joint solved
+/// in every velocity iteration did nothing a plain reset of the sideways motion does not, at
+/// most of the cost of a step.
+/// </remarks>
 public sealed class SliderJoint2D : Component, IPhysicsOwner
 {
     public Vector2 connectedAnchor;
     public bool useLimits;
     public float lowerLimit, upperLimit;
-    Aether.Dynamics.Joints.PrismaticJoint? _joint;
-    ABody? _ground;
+    Rigidbody2D? _rb;
 
     protected override void Start() => Attach();
 
     public void Attach()
     {
-        if (_joint is not null) return;
+        if (_rb is not null) return;
         var rb = GetComponent<Rigidbody2D>();
         if (rb is null) { Log.Error($"SliderJoint2D on {name} needs a Rigidbody2D"); return; }
-        var w = World.Current.Physics.World;
-        _ground = w.CreateBody(PhysicsWorld.V(connectedAnchor), 0, Aether.Dynamics.BodyType.Static);
+        _rb = rb;
+        rb._slider = this;
         var body = rb.Body;
-        // Anchor on the body at its centre, on the ground at the line's point.
-        _joint = new Aether.Dynamics.Joints.PrismaticJoint(_ground, body, PhysicsWorld.V(connectedAnchor), PhysicsWorld.V(new Vector2(0, 1)), useWorldCoordinates: true);
-        if (useLimits) { _joint.LimitEnabled = true; _joint.SetLimits(lowerLimit, upperLimit); }
-        body.Position = new AVec(connectedAnchor.X, body.Position.Y);
-        w.Add(_joint);
+        Hold(body);
+        Refilter(body);
+        PhysicsWorld.DisturbLine(connectedAnchor.X);
+    }
+
+    /// <summary>Puts the body back on the line: no sideways motion, no turning, inside the limits.</summary>
+    internal void Hold(ABody body)
+    {
+        var p = body.Position;
+        var v = body.LinearVelocity;
+        float y = p.Y;
+        if (useLimits)
+        {
+            float lo = connectedAnchor.Y + Math.Min(lowerLimit, upperLimit), hi = connectedAnchor.Y + Math.Max(lowerLimit, upperLimit);
+            if (y < lo) { y = lo; if (v.Y < 0) v.Y = 0; }
+            else if (y > hi) { y = hi; if (v.Y > 0) v.Y = 0; }
+        }
+        if (p.X != connectedAnchor.X || p.Y != y) body.Position = new AVec(connectedAnchor.X, y);
+        if (v.X != 0 || v != body.LinearVelocity) body.LinearVelocity = new AVec(0, v.Y);
+        if (body.AngularVelocity != 0) body.AngularVelocity = 0;
     }
 
     protected override void OnDisable() => ((IPhysicsOwner)this).ReleasePhysics();
-    protected override void OnEnable() { if (_joint is null && Started) Attach(); }
+    protected override void OnEnable() { if (_rb is null && Started) Attach(); }
+
+    // Which bodies may touch depends on the line: contacts are looked at again when it changes.
+    // Aether re-runs the filter for a fixture whose group changes, so the group is set there and back.
+    static void Refilter(ABody body)
+    {
+        foreach (var f in body.FixtureList)
+        {
+            short group = f.CollisionGroup;
+            f.CollisionGroup = (short)(group + 1);
+            f.CollisionGroup = group;
+        }
+    }
 
     void IPhysicsOwner.ReleasePhysics()
     {
-        var w = World.Current.Physics.World;
-        if (_joint is not null && _joint.World is not null) w.Remove(_joint);
-        if (_ground is not null && _ground.World is not null) w.Remove(_ground);
-        _joint = null;
-        _ground = null;
+        if (_rb is not null && ReferenceEquals(_rb._slider, this))
+        {
+            _rb._slider = null;
+            if (_rb._body is { } body) Refilter(body);
+            PhysicsWorld.DisturbLine(connectedAnchor.X);
+        }
+        _rb = null;
     }
 }

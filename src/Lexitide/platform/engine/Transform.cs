@@ -38,7 +38,33 @@ public sealed class Transform
 
     public Vector2 TransformPoint(Vector2 local)
     {
-        var scaled = local * lossyScale;
+        World(out var position, out var rotation, out var scale);
+        return Place(local, position, rotation, scale);
+    }
+
+    /// <summary>
+    /// World position, rotation and scale in one walk up the parents: read one by one, each
+    /// level's position asked for its parent's again, which made a letter's position cost a
+    /// walk per level of its tree. The sums are the same as the one-by-one reads, in the same order.
+    /// </summary>
+    void World(out Vector2 position, out float rotation, out Vector2 scale)
+    {
+        if (parent is not { } p)
+        {
+            position = _localPosition;
+            rotation = _localRotation;
+            scale = _localScale;
+            return;
+        }
+        p.World(out var pp, out var pr, out var ps);
+        position = Place(_localPosition, pp, pr, ps);
+        rotation = pr + _localRotation;
+        scale = ps * _localScale;
+    }
+
+    static Vector2 Place(Vector2 local, Vector2 position, float rotation, Vector2 scale)
+    {
+        var scaled = local * scale;
         var r = rotation * Mathf.Deg2Rad;
         if (r != 0f)
         {
@@ -50,6 +76,7 @@ public sealed class Transform
 
     public Vector2 InverseTransformPoint(Vector2 world)
     {
+        World(out var position, out var rotation, out var sc);
         var d = world - position;
         var r = -rotation * Mathf.Deg2Rad;
         if (r != 0f)
@@ -57,7 +84,6 @@ public sealed class Transform
             float c = MathF.Cos(r), s = MathF.Sin(r);
             d = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
         }
-        var sc = lossyScale;
         return new Vector2(sc.X == 0 ? 0 : d.X / sc.X, sc.Y == 0 ? 0 : d.Y / sc.Y);
     }
 

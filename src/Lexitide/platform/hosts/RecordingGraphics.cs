@@ -12,6 +12,12 @@ public readonly record struct DrawCommand(DrawKind kind, RectF rect, Color color
 /// The headless drawing device: it keeps the list of what the last frame drew, so tests can
 /// ask what is on screen. Text is measured with fixed advance widths (0.6 of the size a letter).
 /// </summary>
+/// <remarks>
+/// A whole cacheable sprite is kept as itself and broken into its shapes only when someone reads
+/// the frame: a board's sprites come to thousands of shapes a frame, which nobody reads in most
+/// frames. Such a sprite looks the same whenever it is drawn, so its shapes come out as they
+/// would have when it was drawn, in their place among the rest and under the clip of that moment.
+/// </remarks>
 public sealed class RecordingGraphics : IGraphicsBackend
 {
     List<DrawCommand> _frame = new();
@@ -19,32 +25,71 @@ public sealed class RecordingGraphics : IGraphicsBackend
     // object a frame, which kept the collector's oldest generation busy in headless play.
     List<DrawCommand> _finished = new();
     DrawCommand[]? _lastFrame = Array.Empty<DrawCommand>();
-    readonly Stack<RectF> _clips = new();
+    Stack<RectF> _clips = new();
+
+    /// <summary>A sprite drawn whole: where its shapes go among the frame's commands, and the clip then.</summary>
+    readonly record struct SpriteDraw(int at, Sprite sprite, RectF rect, Color tint, float rotation, RectF? clip);
+    List<SpriteDraw> _sprites = new(), _finishedSprites = new();
+    // While a frame is read, the shapes of its sprites go here.
+    List<DrawCommand>? _unfolding;
 
     /// <summary>What the last finished frame drew; a copy that stays as it is when later frames draw.</summary>
-    public IReadOnlyList<DrawCommand> LastFrame => _lastFrame ??= _finished.ToArray();
+    public IReadOnlyList<DrawCommand> LastFrame => _lastFrame ??= Unfold();
     public int FramesDrawn { get; private set; }
     /// <summary>Off in benchmarks that only need the cost of producing the commands.</summary>
     public bool Keep { get; set; } = true;
 
-    public void BeginFrame(Color clear) => _frame.Clear();
+    public void BeginFrame(Color clear)
+    {
+        _frame.Clear();
+        _sprites.Clear();
+    }
 
     public void EndFrame()
     {
         (_finished, _frame) = (_frame, _finished);
+        (_finishedSprites, _sprites) = (_sprites, _finishedSprites);
         _lastFrame = null;
         FramesDrawn++;
     }
 
+    DrawCommand[] Unfold()
+    {
+        if (_finishedSprites.Count == 0) return _finished.ToArray();
+        var all = new List<DrawCommand>(_finished.Count + 8 * _finishedSprites.Count);
+        var frameClips = _clips;
+        _clips = new Stack<RectF>();
+        _unfolding = all;
+        try
+        {
+            int next = 0;
+            foreach (var d in _finishedSprites)
+            {
+                for (; next < d.at; next++) all.Add(_finished[next]);
+                _clips.Clear();
+                if (d.clip is { } clip) _clips.Push(clip);
+                try { d.sprite.Draw(this, d.rect, d.tint, d.rotation, 1f); }
+                catch (Exception e) { Log.Error($"{d.sprite.GetType().Name}.Draw of {d.sprite.name}: {e.Message}"); }
+            }
+            for (; next < _finished.Count; next++) all.Add(_finished[next]);
+        }
+        finally
+        {
+            _unfolding = null;
+            _clips = frameClips;
+        }
+        return all.ToArray();
+    }
+
     void Add(DrawCommand c)
     {
-        if (!Keep) return;
+        if (!Keep && _unfolding is null) return;
         if (_clips.Count > 0)
         {
             var clip = _clips.Peek();
             if (c.rect.xMax < clip.x || c.rect.x > clip.xMax || c.rect.yMax < clip.y || c.rect.y > clip.yMax) return;
         }
-        _frame.Add(c);
+        (_unfolding ?? _frame).Add(c);
     }
 
     static RectF Disc(Vector2 c, float r) => new(c.X - r, c.Y - r, 2 * r, 2 * r);
@@ -75,8 +120,13 @@ public sealed class RecordingGraphics : IGraphicsBackend
     public void PushClip(RectF rect) => _clips.Push(rect);
     public void PopClip() { if (_clips.Count > 0) _clips.Pop(); }
 
-    /// <summary>Records the sprite's own shapes, so what tests see does not depend on caching.</summary>
-    public void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation) => sprite.Draw(this, rect, tint, rotation, 1f);
+    /// <summary>Records the sprite's own shapes (when the frame is read), so what tests see does not depend on caching.</summary>
+    public void CachedSprite(Sprite sprite, RectF rect, Color tint, float rotation)
+    {
+        // Unfolding a frame, or only the cost of producing the shapes is wanted: the shapes now.
+        if (_unfolding is not null || !Keep) { sprite.Draw(this, rect, tint, rotation, 1f); return; }
+        _sprites.Add(new SpriteDraw(_frame.Count, sprite, rect, tint, rotation, _clips.Count > 0 ? _clips.Peek() : null));
+    }
 
     /// <summary>
     /// Off by default, as the headless host draws no shaders; a test turns it on to stand for a
