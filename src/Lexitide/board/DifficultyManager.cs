@@ -108,9 +108,29 @@ public sealed class DifficultyManager : Singleton<DifficultyManager>
     public void Init()
     {
         var text = BoardHooks.ReadConfig(ConfigName) ?? throw new FormatException("there is no \"difficulties\" text");
+        string current = BoardHooks.CurrentLanguage();
+        // Every level scene builds the manager anew from the same text; reading it once a process
+        // is enough. The tables are never written after they are built, so the scenes share them;
+        // the letter values are copied, as a scene may change its own.
+        if (_built is { } b && string.Equals(b.text, text, StringComparison.Ordinal) && b.language == current)
+        {
+            foreach (var (lang, map) in b.tables) difficulties[lang] = map;
+            if (b.scores is not null) Letter.letterScores = new Dictionary<string, int>(b.scores);
+            return;
+        }
+        var before = Letter.letterScores;
+        var parsed = new Dictionary<string, Dictionary<int, DifficultyData>>();
+        Parse(text, current, parsed);
+        _built = (text, current, parsed,
+            ReferenceEquals(before, Letter.letterScores) ? null : new Dictionary<string, int>(Letter.letterScores));
+    }
+
+    static (string text, string language, Dictionary<string, Dictionary<int, DifficultyData>> tables, Dictionary<string, int>? scores)? _built;
+
+    void Parse(string text, string current, Dictionary<string, Dictionary<int, DifficultyData>> parsed)
+    {
         using var doc = JsonDocument.Parse(text);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("\"difficulties\" is not an object");
-        string current = BoardHooks.CurrentLanguage();
         bool currentHasValues = false;
         Dictionary<string, int>? english = null;
         try
@@ -128,6 +148,7 @@ public sealed class DifficultyManager : Singleton<DifficultyManager>
                     else if (lang.Name == FallbackLanguage) english = LetterValues(value, lang.Name);
                 }
                 difficulties[lang.Name] = map;
+                parsed[lang.Name] = map;
             }
         }
         finally
@@ -201,7 +222,7 @@ public sealed class DifficultyManager : Singleton<DifficultyManager>
     {
         if (!difficulties.TryGetValue(BoardHooks.CurrentLanguage(), out var map) && !difficulties.TryGetValue("EN", out map))
             return null;
-        int key = Math.Clamp(difficulty, 1, Math.Max(1, MaxDifficulty(map.Keys.ToList())));
+        int key = Math.Clamp(difficulty, 1, Math.Max(1, MaxKey(map)));
         if (!map.TryGetValue(key, out var d)) return null;
         return type switch
         {
@@ -216,6 +237,15 @@ public sealed class DifficultyManager : Singleton<DifficultyManager>
     }
 
     public static int MaxDifficulty(List<int> difficulties) => difficulties.Count == 0 ? 0 : difficulties.Max();
+
+    // Asked at every letter drawn: no list made for it.
+    static int MaxKey(Dictionary<int, DifficultyData> map)
+    {
+        int max = 0;
+        bool any = false;
+        foreach (var k in map.Keys) { max = any ? Math.Max(max, k) : k; any = true; }
+        return max;
+    }
 
     /// <summary>0 to 1: how far the player's failed attempts at the level reach into the level's range.</summary>
     public float GetDifficultyFactor(int levelNumber)
