@@ -23,7 +23,6 @@ public sealed class World
 
     readonly List<GameObject> _roots = new();
     readonly List<Component> _components = new();
-    readonly List<Component> _frameList = new();
     /// <summary>The components that override Update or LateUpdate, in the order they were added.</summary>
     readonly List<Component> _ticking = new();
     int _destroyedSinceSweep;
@@ -235,18 +234,21 @@ public sealed class World
         Input.Dispatch();
         RunStarts();
 
-        _frameList.Clear();
-        foreach (var c in _ticking) if (!c._destroyed) _frameList.Add(c);
-        foreach (var c in _frameList)
+        // Components made during the frame are appended and wait for the next one; the list is
+        // only swept in EndFrame, so its first entries are this frame's, in order, without a copy.
+        int ticking = _ticking.Count;
+        for (int i = 0; i < ticking; i++)
         {
+            var c = _ticking[i];
             if ((c._frameHooks & Component.HasUpdate) == 0 || !c._activeAndEnabled || !c.Started || c._destroyed) continue;
             try { c.Update(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.Update on {c._gameObject?.name}: {e}"); }
         }
         Coroutines.Tick();
         Invokes.Tick();
-        foreach (var c in _frameList)
+        for (int i = 0; i < ticking; i++)
         {
+            var c = _ticking[i];
             if ((c._frameHooks & Component.HasLateUpdate) == 0 || !c._activeAndEnabled || !c.Started || c._destroyed) continue;
             try { c.LateUpdate(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate on {c._gameObject?.name}: {e}"); }
@@ -277,8 +279,10 @@ public sealed class World
             _destroyQueue.RemoveAll(d => d.at <= Time.time);
             foreach (var (obj, _) in due) DestroyNow(obj);
         }
-        // Sweeping thousands of components every frame for nothing showed in headless play.
-        if (_destroyedSinceSweep > 0)
+        // Sweeping thousands of components every frame for nothing showed in headless play, and so
+        // did sweeping them for the few letters a word takes away: the lists are swept once an
+        // eighth of them is gone. Until then every reader skips what is destroyed.
+        if (_destroyedSinceSweep > 0 && _destroyedSinceSweep * 8 >= _components.Count)
         {
             _destroyedSinceSweep = 0;
             _components.RemoveAll(c => c._destroyed);
@@ -286,7 +290,7 @@ public sealed class World
         }
     }
 
-    public int ComponentCount => _components.Count;
+    public int ComponentCount => _components.Count - _destroyedSinceSweep;
 }
 
 /// <summary>What a scene builder gets: the world and the scene's name.</summary>
