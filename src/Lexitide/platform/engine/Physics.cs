@@ -177,11 +177,13 @@ public sealed class PhysicsWorld
         _accumulator += dt;
         // Coarse frames (tests step whole seconds) still run every fixed step, up to a bound.
         int steps = 0;
+        // Indexed walks: no body joins or leaves during a step, and these run for every body twice a frame.
+        var bodies = _bodies;
         while (_accumulator >= FixedStep - 1e-6f && steps < 120)
         {
-            foreach (var rb in _bodies) rb.PreStep();
+            for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep();
             if (_wakeAll || _wakeLines.Count > 0) WakeDisturbed();
-            foreach (var rb in _bodies) rb.ApplyGravity(gravity);
+            for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyGravity(gravity);
             World.Step(FixedStep);
             SleepStillLines();
             _accumulator -= FixedStep;
@@ -189,7 +191,7 @@ public sealed class PhysicsWorld
             StepsTaken++;
         }
         if (steps == 120) _accumulator = 0;
-        foreach (var rb in _bodies) rb.PostStep();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         if (_began.Count > 0)
         {
             var list = _began.ToArray();
