@@ -87,9 +87,16 @@ public sealed class SaveWriterTests : IDisposable
     public void A_failed_write_is_reported_and_kept_in_the_preferences_unless_a_newer_write_took_its_place()
     {
         var data = _game.Host.Storage.Data;
+        using var writing = new ManualResetEventSlim();
         using var gate = new ManualResetEventSlim();
-        data.beforeLaterWrite = _ => gate.Wait(TimeSpan.FromSeconds(10));
-        MultiUserPlayerPrefs.SetInt("gold", 1, true);   // held on the writer
+        data.beforeLaterWrite = _ =>
+        {
+            writing.Set();
+            gate.Wait(TimeSpan.FromSeconds(10));
+        };
+        MultiUserPlayerPrefs.SetInt("gold", 1, true);
+        // Held on the writer: a write still waiting to begin would give way to the failing one.
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
         data.FailWrites = true;
         MultiUserPlayerPrefs.SetInt("gold", 2, true);   // would fail, but waits
         data.FailWrites = false;
