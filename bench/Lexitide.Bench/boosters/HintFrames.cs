@@ -80,7 +80,6 @@ public static class HintFrames
             string F(double ms) => ms.ToString("F2", CultureInfo.InvariantCulture);
             Console.WriteLine($"three hint searches and the suggestion on {Boards - 1} 6x6 boards: {frames.Count} frames, median {F(frames[frames.Count / 2])} ms, " +
                 $"p99 {F(frames[(int)(frames.Count * 0.99)])} ms, worst {F(worst)} ms (board {worstBoard})");
-            if (Environment.GetEnvironmentVariable("HINT_FRAMES_ALL") is not null) Console.WriteLine(string.Join(" ", noVowelFrames.Select(F)));
             Console.WriteLine($"the board without vowels: {noVowelFrames.Count} frames, worst {F(noVowelFrames.Max())} ms, all together {F(noVowelFrames.Sum())} ms");
         }
         finally { host.Dispose(); }

@@ -241,25 +241,15 @@ public sealed class MapUIManager : Component
 
     public void OnSettingsButtonClick() => settingsPopover?.Show();
 
-    /// <summary>What the support desk is told: the player's level and, when known, the kind of payer, as from a level's pause.</summary>
-    public static Dictionary<string, object> SupportMetadata() => PausePopover.SupportMetadata();
-
+    // The desk is told what a level's pause tells it.
     public void OnContactButtonClick()
     {
-        var metadata = SupportMetadata();
-        if (HelpshiftManager.Instance is not { } desk) return;
-        desk.UpdateUserIdentifier();
-        desk.help.ShowConversation(metadata);
-        if (!desk.help.ShowsScreens) ShowDeskNotOpen(contactPopover);
+        if (PausePopover.OpenSupport(conversation: true) is { ShowsScreens: false }) ShowDeskNotOpen(contactPopover);
     }
 
     public void OnFAQButtonClick()
     {
-        var metadata = SupportMetadata();
-        if (HelpshiftManager.Instance is not { } desk) return;
-        desk.UpdateUserIdentifier();
-        desk.help.ShowFAQs(metadata);
-        if (!desk.help.ShowsScreens) ShowDeskNotOpen(faqPopover);
+        if (PausePopover.OpenSupport(conversation: false) is { ShowsScreens: false }) ShowDeskNotOpen(faqPopover);
     }
 
     static void ShowDeskNotOpen(ErrorPopover? popover)

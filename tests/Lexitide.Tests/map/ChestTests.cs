@@ -217,11 +217,11 @@ public sealed class ChestTests : IDisposable
     {
         _f.WinUpTo(4);
         _f.Open();
-        var m = MapUIManager.SupportMetadata();
+        var m = PausePopover.SupportMetadata();
         Assert.Equal(new[] { "Level" }, m.Keys);
         Assert.Equal("4", m["Level"]);
         MultiUserPlayerPrefs.SetString(PausePopover.PayerTypeKey, "Whale", false);
-        Assert.Equal(new[] { "Whale" }, (IEnumerable<string>)MapUIManager.SupportMetadata()["hs-tags"]);
+        Assert.Equal(new[] { "Whale" }, (IEnumerable<string>)PausePopover.SupportMetadata()["hs-tags"]);
     }
 
     [Fact]

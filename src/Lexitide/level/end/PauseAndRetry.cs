@@ -74,13 +74,17 @@ public class PausePopover : Popover
         return meta;
     }
 
-    static void OpenSupport(bool conversation)
+    /// <summary>
+    /// Opens the desk's conversation or its answers with the player's metadata; the desk that
+    /// was asked, or null when the run has none or it failed.
+    /// </summary>
+    public static ISupportDesk? OpenSupport(bool conversation)
     {
         var desk = HelpshiftManager.Instance;
         if (desk is null || !desk)
         {
             Log.Warning("[PausePopover] no support desk in this run");
-            return;
+            return null;
         }
         try
         {
@@ -88,8 +92,13 @@ public class PausePopover : Popover
             desk.UpdateUserIdentifier();
             if (conversation) desk.help.ShowConversation(meta);
             else desk.help.ShowFAQs(meta);
+            return desk.help;
         }
-        catch (Exception e) { BugReport.Send("[PausePopover] support desk: " + e.Message); }
+        catch (Exception e)
+        {
+            BugReport.Send("[PausePopover] support desk: " + e.Message);
+            return null;
+        }
     }
 }
 

@@ -32,10 +32,11 @@ public readonly record struct RaycastHit2D(Collider2D? collider, Vector2 point, 
 /// the step, and ray casts that skip layers.
 /// </summary>
 /// <remarks>
-/// A resting board costs next to nothing: bodies that have been still for half a second sleep
-/// and get no gravity (a force would wake them again), and any change to the world's bodies
-/// (one taken out, thrown in, moved, switched) wakes them all, since a sleeping body does not
-/// notice that the one it leant on has gone. Continuous collision is off: it allocated its
+/// A resting board costs next to nothing: a column whose balls have all been still for a tenth
+/// of a second sleeps, and sleeping bodies get no gravity (a force would wake them again). A
+/// change to a ball (taken out, thrown in, moved, switched) wakes its own column, since a
+/// sleeping ball does not notice that the one it leant on has gone; a change to a static shape,
+/// or to a body on no column line, wakes them all. Continuous collision is off: it allocated its
 /// arrays every step, and nothing here is fast or thin enough to pass through a shape within
 /// one step (the fastest ball, thrown in at 7.5 units a second, moves an eighth of a unit a
 /// step; the thinnest shape, the lid, is half a unit).

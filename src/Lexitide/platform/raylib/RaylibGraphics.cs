@@ -59,9 +59,9 @@ internal sealed class RaylibGraphics : IGraphicsBackend
     public void UnloadSprites() => _sprites.Clear();
 
     // Programs by their source: every map rebuild asks for the same waves, and a build costs a
-    // compile on the driver. A failed build is kept too, so its reason is logged once.
+    // compile on the driver. A failed build is kept too (null), so it is not tried again.
     readonly Dictionary<(string, string), RaylibShaderProgram?> _programs = new();
-    readonly Dictionary<(string, string), string> _programErrors = new();
+    const string BuildFailed = "the GPU could not compile or link it; raylib's log says why";
     Texture2D _white;
 
     public bool SupportsShaders => true;
@@ -72,7 +72,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         error = null;
         if (_programs.TryGetValue(key, out var known))
         {
-            if (known is null) error = _programErrors[key];
+            if (known is null) error = BuildFailed;
             return known;
         }
         var shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
@@ -80,9 +80,8 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         // (its reasons go to its own log, above), and drawing with that would show plain quads.
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            error = "the GPU could not compile or link it; raylib's log says why";
+            error = BuildFailed;
             _programs[key] = null;
-            _programErrors[key] = error;
             return null;
         }
         var program = new RaylibShaderProgram(shader);
@@ -112,7 +111,6 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         foreach (var p in _programs.Values)
             if (p is not null) Raylib.UnloadShader(p.Shader);
         _programs.Clear();
-        _programErrors.Clear();
         if (_white.Id != 0) Raylib.UnloadTexture(_white);
         _white = default;
     }
