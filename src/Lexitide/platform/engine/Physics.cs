@@ -62,12 +62,53 @@ public sealed class PhysicsWorld
         || ra._slider is not { } la || rb._slider is not { } lb
         || la.connectedAnchor.X == lb.connectedAnchor.X;
     readonly List<Rigidbody2D> _bodies = new();
+    // The bodies switched on, in the order of _bodies: the step's own walks visit only these (a
+    // level keeps a hundred-odd pooled letters switched off, and each visit to one of them was a
+    // read from memory for nothing). What a walk did to a switched-off body is done here apart:
+    // one that went off forgets its still steps at the next step, as the walk would have it,
+    // and every body moved by hand forgets that at the frame's end.
+    readonly List<Rigidbody2D> _live = new();
+    readonly List<Rigidbody2D> _wentOff = new();
+    readonly List<Rigidbody2D> _movedByHand = new();
+    int _bodyOrder;
     readonly List<(Collider2D a, Collider2D b)> _began = new();
     float _accumulator;
     public int StepsTaken { get; private set; }
 
-    internal void Add(Rigidbody2D rb) { _bodies.Add(rb); _wakeAll = true; }
-    internal void Remove(Rigidbody2D rb) { _bodies.Remove(rb); _wakeAll = true; }
+    internal void Add(Rigidbody2D rb) { rb._physicsOrder = _bodyOrder++; _bodies.Add(rb); _wakeAll = true; }
+    internal void Remove(Rigidbody2D rb)
+    {
+        _bodies.Remove(rb);
+        if (rb._live) { _live.Remove(rb); rb._live = false; }
+        _wakeAll = true;
+    }
+
+    /// <summary>Switches a body on or off, keeping the list of bodies that are on.</summary>
+    internal static void SetEnabled(ABody body, bool on)
+    {
+        body.Enabled = on;
+        if (body.Tag is Rigidbody2D rb && rb._physics is { } w) w.Refresh(rb);
+    }
+
+    void Refresh(Rigidbody2D rb)
+    {
+        bool on = rb._body is { Enabled: true };
+        if (on == rb._live) return;
+        rb._live = on;
+        if (on)
+        {
+            int i = _live.Count;
+            while (i > 0 && _live[i - 1]._physicsOrder > rb._physicsOrder) i--;
+            _live.Insert(i, rb);
+        }
+        else
+        {
+            _live.Remove(rb);
+            _wentOff.Add(rb);
+        }
+    }
+
+    internal void NoteMovedByHand(Rigidbody2D rb) => _movedByHand.Add(rb);
 
     bool _wakeAll;
     readonly List<float> _wakeLines = new();
@@ -97,9 +138,9 @@ public sealed class PhysicsWorld
 
     void WakeDisturbed()
     {
-        if (_wakeAll) foreach (var rb in _bodies) rb.Wake();
+        if (_wakeAll) foreach (var rb in _live) rb.Wake();
         else
-            foreach (var rb in _bodies)
+            foreach (var rb in _live)
                 if (rb._slider is { } line && _wakeLines.Contains(line.connectedAnchor.X)) rb.Wake();
         _wakeAll = false;
         _wakeLines.Clear();
@@ -118,7 +159,9 @@ public sealed class PhysicsWorld
     void SleepStillLines()
     {
         _lines.Clear();
-        foreach (var rb in _bodies)
+        foreach (var rb in _wentOff) if (!rb._live) rb._stillSteps = 0;
+        _wentOff.Clear();
+        foreach (var rb in _live)
         {
             if (!rb.CountStill(StillSpeed) || rb._slider is not { } line) continue;
             float x = line.connectedAnchor.X;
@@ -131,7 +174,7 @@ public sealed class PhysicsWorld
         bool any = false;
         foreach (var l in _lines) any |= l.still;
         if (!any) return;
-        foreach (var rb in _bodies)
+        foreach (var rb in _live)
         {
             if (rb._slider is not { } line || !rb.IsAwakeDynamic) continue;
             float x = line.connectedAnchor.X;
@@ -179,7 +222,7 @@ public sealed class PhysicsWorld
         // Coarse frames (tests step whole seconds) still run every fixed step, up to a bound.
         int steps = 0;
         // Indexed walks: no body joins or leaves during a step, and these run for every body twice a frame.
-        var bodies = _bodies;
+        var bodies = _live;
         while (_accumulator >= FixedStep - 1e-6f && steps < 120)
         {
             for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep();
@@ -193,6 +236,8 @@ public sealed class PhysicsWorld
         }
         if (steps == 120) _accumulator = 0;
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
+        foreach (var rb in _movedByHand) rb._movedByHand = false;
+        _movedByHand.Clear();
         if (_began.Count > 0)
         {
             var list = _began.ToArray();
@@ -268,6 +313,9 @@ public sealed class PhysicsWorld
 public sealed class Rigidbody2D : Component, IPhysicsOwner
 {
     internal ABody? _body;
+    internal PhysicsWorld? _physics;
+    internal int _physicsOrder;
+    internal bool _live;
     RigidbodyType2D _type = RigidbodyType2D.Dynamic;
     bool _simulated = true;
     public float gravityScale = 1f;
@@ -292,7 +340,7 @@ public sealed class Rigidbody2D : Component, IPhysicsOwner
     public bool simulated
     {
         get => _simulated;
-        set { _simulated = value; if (_body is not null) { _body.Enabled = value && isActiveAndEnabled; Disturb(); } }
+        set { _simulated = value; if (_body is not null) { PhysicsWorld.SetEnabled(_body, value && isActiveAndEnabled); Disturb(); } }
     }
 
     public Vector2 velocity
@@ -350,26 +398,33 @@ public sealed class Rigidbody2D : Component, IPhysicsOwner
         _body.Tag = this;
         _body.LinearVelocity = PhysicsWorld.V(_pendingVelocity);
         _lastWritten = transform.position;
+        _physics = world;
         world.Add(this);
-        _body.Enabled = _simulated && isActiveAndEnabled;
+        PhysicsWorld.SetEnabled(_body, _simulated && isActiveAndEnabled);
         return _body;
     }
 
     protected override void OnEnable()
     {
-        if (_body is not null) { _body.Enabled = _simulated; Disturb(); }
+        if (_body is not null) { PhysicsWorld.SetEnabled(_body, _simulated); Disturb(); }
         else World.Current.Physics.QueueBody(this);
     }
-    protected override void OnDisable() { if (_body is not null) { _body.Enabled = false; Disturb(); } }
+    protected override void OnDisable() { if (_body is not null) { PhysicsWorld.SetEnabled(_body, false); Disturb(); } }
 
     public void MovePosition(Vector2 p)
     {
         transform.position = p;
-        if (_body is not null) { _body.Position = PhysicsWorld.V(p); _lastWritten = p; _movedByHand = true; Disturb(); }
+        if (_body is not null) { _body.Position = PhysicsWorld.V(p); _lastWritten = p; MarkMovedByHand(); Disturb(); }
     }
 
     // Moved by hand this frame: whoever moves it decides where it is, its line included.
-    bool _movedByHand;
+    internal bool _movedByHand;
+
+    void MarkMovedByHand()
+    {
+        if (!_movedByHand) _physics?.NoteMovedByHand(this);
+        _movedByHand = true;
+    }
 
     internal void PreStep()
     {
@@ -380,7 +435,7 @@ public sealed class Rigidbody2D : Component, IPhysicsOwner
         {
             _body.Position = PhysicsWorld.V(tp);
             _lastWritten = tp;
-            _movedByHand = true;
+            MarkMovedByHand();
             Disturb();
         }
         if (_slider is { } line && !_movedByHand && _type == RigidbodyType2D.Dynamic) line.Hold(_body);
@@ -452,7 +507,7 @@ public abstract class Collider2D : Component, IPhysicsOwner
 
     protected override void OnEnable()
     {
-        if (_fixture is not null) _fixture.Body.Enabled = _fixture.Body.Tag is not Rigidbody2D r || (r.simulated && r.isActiveAndEnabled);
+        if (_fixture is not null) PhysicsWorld.SetEnabled(_fixture.Body, _fixture.Body.Tag is not Rigidbody2D r || (r.simulated && r.isActiveAndEnabled));
         else World.Current.Physics.Queue(this);
         if (_ownStaticBody is not null) _ownStaticBody.Enabled = true;
         DisturbAround();
