@@ -13,6 +13,15 @@ public sealed partial class LettersSpawner
 {
     static readonly HashSet<string> VowelSet = new(DifficultyData.Vowels);
 
+    // A letter's text in lower case, without making a new string for the one-character Latin
+    // letters nearly every draw asks about (each draw asked for the whole board's).
+    static readonly string[] LowerAscii = Enumerable.Range(0, 128).Select(c => ((char)c).ToString().ToLowerInvariant()).ToArray();
+    static string Lower(string s) => s.Length == 1 && s[0] < 128 ? LowerAscii[s[0]] : s.ToLowerInvariant();
+
+    // Kept from one draw to the next; a draw reads its table at once and keeps nothing.
+    readonly Dictionary<string, int> _onBoard = new();
+    readonly OrderedDictionary<string, float> _drawTable = new();
+
     /// <summary>The text for a new letter, in upper case; never fails (A when anything goes wrong).</summary>
     public string GetRandomLetter(LetterType type, int row, int column, int difficulty)
     {
@@ -34,7 +43,7 @@ public sealed partial class LettersSpawner
             else if (NumConsonantsInGame() < tables.MinConsonantsInScene(row, column, difficulty))
                 table = tables.ConsonantsFrequency(row, column, difficulty);
             if (table is null) throw new InvalidOperationException("there is no letter table to draw from");
-            return Pick(UpdatedFrequenciesWithLettersInBoard(table), x).ToUpperInvariant();
+            return Pick(UpdatedFrequenciesWithLettersInBoard(table, _drawTable), x).ToUpperInvariant();
         }
         catch (Exception e)
         {
@@ -62,7 +71,7 @@ public sealed partial class LettersSpawner
     {
         int n = 0;
         foreach (var l in lettersInGame)
-            if (l.IsSelectable() && VowelSet.Contains(l.letter.ToLowerInvariant())) n++;
+            if (l.IsSelectable() && VowelSet.Contains(Lower(l.letter))) n++;
         return n;
     }
 
@@ -70,7 +79,7 @@ public sealed partial class LettersSpawner
     {
         int n = 0;
         foreach (var l in lettersInGame)
-            if (l.IsSelectable() && !VowelSet.Contains(l.letter.ToLowerInvariant())) n++;
+            if (l.IsSelectable() && !VowelSet.Contains(Lower(l.letter))) n++;
         return n;
     }
 
@@ -79,19 +88,23 @@ public sealed partial class LettersSpawner
     /// the letters not on the board in proportion to their own. Board letters come first in the
     /// new table, each group in the base table's order.
     /// </summary>
-    public OrderedDictionary<string, float> UpdatedFrequenciesWithLettersInBoard(OrderedDictionary<string, float> frequenciesBase)
+    public OrderedDictionary<string, float> UpdatedFrequenciesWithLettersInBoard(OrderedDictionary<string, float> frequenciesBase) =>
+        UpdatedFrequenciesWithLettersInBoard(frequenciesBase, new OrderedDictionary<string, float>());
+
+    OrderedDictionary<string, float> UpdatedFrequenciesWithLettersInBoard(OrderedDictionary<string, float> frequenciesBase, OrderedDictionary<string, float> result)
     {
-        var onBoard = new Dictionary<string, int>();
+        var onBoard = _onBoard;
+        onBoard.Clear();
+        result.Clear();
         foreach (var l in lettersInGame)
         {
-            var k = l.letter.ToLowerInvariant();
+            var k = Lower(l.letter);
             onBoard[k] = onBoard.TryGetValue(k, out var n) ? n + 1 : 1;
         }
-        var result = new OrderedDictionary<string, float>();
         float removed = 0, boardTotal = 0;
         foreach (var (key, w) in frequenciesBase)
         {
-            var k = key.ToLowerInvariant();
+            var k = Lower(key);
             if (!onBoard.TryGetValue(k, out var n)) continue;
             float damped = w / MathF.Pow(2, n);
             result.Add(k, damped);
@@ -101,7 +114,7 @@ public sealed partial class LettersSpawner
         int offBoard = 0;
         foreach (var (key, w) in frequenciesBase)
         {
-            var k = key.ToLowerInvariant();
+            var k = Lower(key);
             if (onBoard.ContainsKey(k)) continue;
             result.Add(k, w + removed * w / (100f - boardTotal));
             offBoard++;
@@ -111,7 +124,7 @@ public sealed partial class LettersSpawner
         if (offBoard == 0 && removed > 0 && boardTotal > removed)
         {
             float scale = boardTotal / (boardTotal - removed);
-            foreach (var k in result.Keys.ToList()) result[k] *= scale;
+            for (int i = 0; i < result.Count; i++) result.SetAt(i, result.GetAt(i).Value * scale);
         }
         return result;
     }
