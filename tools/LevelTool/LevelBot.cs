@@ -62,14 +62,22 @@ public sealed class BotWords
     /// <summary>The words of one length the letter counts can spell, in dictionary order.</summary>
     public IEnumerable<string> Spellable(int length, byte[] available)
     {
-        if (length < 0 || length >= _words.Length) yield break;
+        var found = new List<string>();
+        Spellable(length, available, found);
+        return found;
+    }
+
+    /// <summary>Adds to <paramref name="found"/> the words of one length the letter counts can spell, in dictionary order.</summary>
+    public void Spellable(int length, byte[] available, List<string> found, int atMost = int.MaxValue)
+    {
+        if (length < 0 || length >= _words.Length) return;
         int present = 0;
         for (int i = 0; i < 26; i++) if (available[i] > 0) present |= 1 << i;
         var letters = _letters[length];
-        for (int w = 0; w < letters.Length; w++)
+        for (int w = 0; w < letters.Length && found.Count < atMost; w++)
         {
             if ((letters[w] & ~present) != 0 || !Fits(length, w, available)) continue;
-            yield return _words[length][w];
+            found.Add(_words[length][w]);
         }
     }
 
@@ -93,6 +101,8 @@ public sealed class LevelBot
     public const int MaxWords = 80;
     public static bool Trace = Environment.GetEnvironmentVariable("LEVELBOT_TRACE") == "1";
     readonly BotWords _words;
+    // The words found for one choice, kept from one choice to the next.
+    readonly List<string> _found = new();
 
     public LevelBot(BotWords words) => _words = words;
 
@@ -230,8 +240,9 @@ public sealed class LevelBot
     {
         for (int n = Math.Min(longest, _words.MaxLength); n >= BotWords.MinLength; n--)
         {
-            var w = _words.Spellable(n, counts).FirstOrDefault();
-            if (w is not null) return w;
+            _found.Clear();
+            _words.Spellable(n, counts, _found, atMost: 1);
+            if (_found.Count > 0) return _found[0];
         }
         return null;
     }
@@ -241,8 +252,9 @@ public sealed class LevelBot
     {
         foreach (int n in lengths)
         {
-            var all = _words.Spellable(n, counts).ToList();
-            if (all.Count > 0) return all[rng.Next(all.Count)];
+            _found.Clear();
+            _words.Spellable(n, counts, _found);
+            if (_found.Count > 0) return _found[rng.Next(_found.Count)];
         }
         return Longest(counts);
     }
