@@ -32,8 +32,18 @@ public abstract class Component : EngineObject
     internal GameObject? _gameObject;
     internal bool _awoken, _started, _activeAndEnabled, _enabled = true, _startQueued;
     internal int _order;
+    /// <summary>Where a component with frame hooks sits in its world's ticking list, else -1.</summary>
+    internal int _tickSlot = -1;
+    internal World? _tickWorld;
+
+    void RefreshTicking() { if (_tickSlot >= 0) _tickWorld!.RefreshTicking(this); }
 
     internal const byte HasUpdate = 1, HasLateUpdate = 2;
+    // Kept apart from the frame hooks: a component with a Start of its own waits for the start
+    // queue; one with neither a Start nor frame hooks (most renderers, colliders, layout pieces)
+    // has nothing to wait for and counts as started when it is first switched on.
+    internal const byte HasStart = 4;
+    internal bool _hasStart;
     internal byte _frameHooks;
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> FrameHookCache = new();
 
@@ -42,7 +52,8 @@ public abstract class Component : EngineObject
     /// (renderers, colliders, layout pieces) have neither, and the frame need not visit them.
     /// </summary>
     internal byte FrameHooks => FrameHookCache.GetOrAdd(GetType(), static t =>
-        (byte)((Overrides(t, nameof(Update)) ? HasUpdate : 0) | (Overrides(t, nameof(LateUpdate)) ? HasLateUpdate : 0)));
+        (byte)((Overrides(t, nameof(Update)) ? HasUpdate : 0) | (Overrides(t, nameof(LateUpdate)) ? HasLateUpdate : 0)
+            | (Overrides(t, nameof(Start)) ? HasStart : 0))) ;
 
     static bool Overrides(Type t, string name)
     {
@@ -97,7 +108,7 @@ public abstract class Component : EngineObject
         if (!_awoken)
         {
             _awoken = true;
-            Safe(Awake, "Awake");
+            Safe(Hook.Awake);
             if (_destroyed || !gameObject.activeInHierarchy) return;
         }
         if (_enabled) Enable();
@@ -107,9 +118,11 @@ public abstract class Component : EngineObject
     {
         if (_activeAndEnabled) return;
         _activeAndEnabled = true;
-        Safe(OnEnable, "OnEnable");
+        RefreshTicking();
+        Safe(Hook.OnEnable);
         if (!_started && !_startQueued && _activeAndEnabled)
         {
+            if (!_hasStart && _frameHooks == 0) { _started = true; return; }
             _startQueued = true;
             World.Current.QueueStart(this);
         }
@@ -122,7 +135,8 @@ public abstract class Component : EngineObject
         if (stopCoroutines) StopAllCoroutines();
         if (!_activeAndEnabled) return;
         _activeAndEnabled = false;
-        Safe(OnDisable, "OnDisable");
+        RefreshTicking();
+        Safe(Hook.OnDisable);
     }
 
     internal void RunStart()
@@ -130,7 +144,8 @@ public abstract class Component : EngineObject
         _startQueued = false;
         if (_started || _destroyed || !_activeAndEnabled) return;
         _started = true;
-        Safe(Start, "Start");
+        RefreshTicking();
+        Safe(Hook.Start);
     }
 
     internal bool Started => _started;
@@ -140,14 +155,28 @@ public abstract class Component : EngineObject
         if (_destroyed) return;
         Disable(stopCoroutines: true);
         CancelInvoke();
-        if (_awoken) Safe(OnDestroy, "OnDestroy");
+        if (_awoken) Safe(Hook.OnDestroy);
         _destroyed = true;
+        RefreshTicking();
     }
 
-    void Safe(Action a, string what)
+    enum Hook : byte { Awake, OnEnable, Start, OnDisable, OnDestroy }
+
+    // Called by kind rather than through a delegate: one was made for every call.
+    void Safe(Hook hook)
     {
-        try { a(); }
-        catch (Exception e) { Log.Error($"{GetType().Name}.{what} on {_gameObject?.name}: {e}"); }
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: Awake(); break;
+                case Hook.OnEnable: OnEnable(); break;
+                case Hook.Start: Start(); break;
+                case Hook.OnDisable: OnDisable(); break;
+                default: OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { Log.Error($"{GetType().Name}.{hook} on {_gameObject?.name}: {e}"); }
     }
 
     // ---- timed steps ----

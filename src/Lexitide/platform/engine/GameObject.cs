@@ -129,13 +129,17 @@ public sealed class GameObject : EngineObject
         if (nowActive)
         {
             _everActive = true;
-            foreach (var c in _components.ToArray()) if (!c._destroyed) c.ActivateInHierarchy();
-            foreach (var ch in _children.ToArray()) if (ch._activeSelf) ch.PropagateActive(true);
+            using (var components = new ListSnapshot<Component>(_components))
+                foreach (var c in components.Items) if (!c._destroyed) c.ActivateInHierarchy();
+            using var children = new ListSnapshot<GameObject>(_children);
+            foreach (var ch in children.Items) if (ch._activeSelf) ch.PropagateActive(true);
         }
         else
         {
-            foreach (var ch in _children.ToArray()) if (ch._activeSelf) ch.PropagateActive(false);
-            foreach (var c in _components.ToArray()) if (!c._destroyed) c.DeactivateInHierarchy();
+            using (var children = new ListSnapshot<GameObject>(_children))
+                foreach (var ch in children.Items) if (ch._activeSelf) ch.PropagateActive(false);
+            using var components = new ListSnapshot<Component>(_components);
+            foreach (var c in components.Items) if (!c._destroyed) c.DeactivateInHierarchy();
         }
     }
 

@@ -25,8 +25,18 @@ public sealed class World
     readonly List<Component> _components = new();
     /// <summary>The components that override Update or LateUpdate, in the order they were added.</summary>
     readonly List<Component> _ticking = new();
+    /// <summary>
+    /// Per entry of <see cref="_ticking"/>: 1 while it is started, active and enabled and has
+    /// that hook, else 0. Most ticking components of a level rest switched off (the letter pool's
+    /// hundred-odd letters), and testing each one's own fields every frame touched memory all over
+    /// the heap; the frame reads this one array and visits only the components that run.
+    /// </summary>
+    byte[] _liveUpdate = new byte[256], _liveLate = new byte[256];
     int _destroyedSinceSweep;
-    readonly List<Component> _startQueue = new();
+    List<Component> _startQueue = new(), _startBatch = new();
+    // Every component by its own class, in the order they were added: a lookup of a sealed class
+    // (the managers found the first time a run asks for them) reads its list, not the whole world.
+    readonly Dictionary<Type, List<Component>> _byType = new();
     readonly List<(EngineObject obj, float at)> _destroyQueue = new();
     readonly Dictionary<string, Action<SceneContext>> _sceneBuilders = new();
     int _order;
@@ -58,8 +68,11 @@ public sealed class World
         Storage = storage;
     }
 
+    bool _disposing;
+
     public void Dispose()
     {
+        _disposing = true;
         foreach (var root in _roots.ToArray()) DestroyNow(root);
         _roots.Clear();
         // The run's last saves reach the disk, and their ends are told, while it is still the current run.
@@ -76,13 +89,36 @@ public sealed class World
     {
         c._order = _order++;
         _components.Add(c);
-        c._frameHooks = c.FrameHooks;
-        if (c._frameHooks != 0) _ticking.Add(c);
+        byte hooks = c.FrameHooks;
+        c._hasStart = (hooks & Component.HasStart) != 0;
+        c._frameHooks = (byte)(hooks & (Component.HasUpdate | Component.HasLateUpdate));
+        if (!_byType.TryGetValue(c.GetType(), out var same)) _byType[c.GetType()] = same = new List<Component>();
+        same.Add(c);
+        if (c._frameHooks != 0)
+        {
+            c._tickWorld = this;
+            c._tickSlot = _ticking.Count;
+            _ticking.Add(c);
+            if (_liveUpdate.Length < _ticking.Count)
+            {
+                Array.Resize(ref _liveUpdate, _liveUpdate.Length * 2);
+                Array.Resize(ref _liveLate, _liveLate.Length * 2);
+            }
+            _liveUpdate[c._tickSlot] = _liveLate[c._tickSlot] = 0;
+        }
         if (c is Renderer r) Graphics.Add(r);
         if (c is Collider2D col) Input.AddCollider(col);
     }
 
     internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    /// <summary>A ticking component was started, switched on or off, or destroyed.</summary>
+    internal void RefreshTicking(Component c)
+    {
+        byte hooks = c._activeAndEnabled && c._started && !c._destroyed ? c._frameHooks : (byte)0;
+        _liveUpdate[c._tickSlot] = (byte)(hooks & Component.HasUpdate);
+        _liveLate[c._tickSlot] = (byte)((hooks & Component.HasLateUpdate) >> 1);
+    }
 
     public void RequestQuit() => QuitRequested = true;
 
@@ -163,6 +199,13 @@ public sealed class World
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
+        if (typeof(T).IsSealed)
+        {
+            if (_byType.TryGetValue(typeof(T), out var same))
+                foreach (var c in same)
+                    if (!c._destroyed && c._gameObject!.activeInHierarchy) list.Add((T)(object)c);
+            return list;
+        }
         foreach (var c in _components)
             if (!c._destroyed && c is T t && c._gameObject!.activeInHierarchy) list.Add(t);
         return list;
@@ -178,8 +221,10 @@ public sealed class World
         {
             case GameObject g:
                 if (g._destroyed) return;
-                foreach (var ch in g._children.ToArray()) DestroyNow(ch);
-                foreach (var c in g._components.ToArray()) DestroyComponent(c);
+                using (var children = new ListSnapshot<GameObject>(g._children))
+                    foreach (var ch in children.Items) DestroyNow(ch);
+                using (var components = new ListSnapshot<Component>(g._components))
+                    foreach (var c in components.Items) DestroyComponent(c);
                 g._destroyed = true;
                 if (g._parent is not null) g._parent._children.Remove(g); else _roots.Remove(g);
                 break;
@@ -194,6 +239,8 @@ public sealed class World
     {
         if (!c._destroyed) _destroyedSinceSweep++;
         c.RunDestroy();
+        // A world that is going away drops its drawing, touch and physics tables whole.
+        if (_disposing) return;
         if (c is Renderer r) Graphics.Remove(r);
         if (c is Collider2D col) Input.RemoveCollider(col);
         if (c is IPhysicsOwner p) p.ReleasePhysics();
@@ -237,19 +284,18 @@ public sealed class World
         // Components made during the frame are appended and wait for the next one; the list is
         // only swept in EndFrame, so its first entries are this frame's, in order, without a copy.
         int ticking = _ticking.Count;
-        for (int i = 0; i < ticking; i++)
+        // The live arrays are read afresh at each step: a component added meanwhile may have grown them.
+        for (int i = NextLive(_liveUpdate, 0, ticking); i < ticking; i = NextLive(_liveUpdate, i + 1, ticking))
         {
             var c = _ticking[i];
-            if ((c._frameHooks & Component.HasUpdate) == 0 || !c._activeAndEnabled || !c.Started || c._destroyed) continue;
             try { c.Update(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.Update on {c._gameObject?.name}: {e}"); }
         }
         Coroutines.Tick();
         Invokes.Tick();
-        for (int i = 0; i < ticking; i++)
+        for (int i = NextLive(_liveLate, 0, ticking); i < ticking; i = NextLive(_liveLate, i + 1, ticking))
         {
             var c = _ticking[i];
-            if ((c._frameHooks & Component.HasLateUpdate) == 0 || !c._activeAndEnabled || !c.Started || c._destroyed) continue;
             try { c.LateUpdate(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate on {c._gameObject?.name}: {e}"); }
         }
@@ -258,13 +304,21 @@ public sealed class World
         Physics.Step(Time.deltaTime);
     }
 
+    /// <summary>The first entry from <paramref name="from"/> whose flag is set, or <paramref name="end"/>.</summary>
+    static int NextLive(byte[] live, int from, int end)
+    {
+        if (from >= end) return end;
+        int k = live.AsSpan(from, end - from).IndexOfAnyExcept((byte)0);
+        return k < 0 ? end : from + k;
+    }
+
     void RunStarts()
     {
         while (_startQueue.Count > 0)
         {
-            var batch = _startQueue.ToArray();
-            _startQueue.Clear();
-            foreach (var c in batch) c.RunStart();
+            (_startQueue, _startBatch) = (_startBatch, _startQueue);
+            foreach (var c in _startBatch) c.RunStart();
+            _startBatch.Clear();
         }
     }
 
@@ -286,7 +340,13 @@ public sealed class World
         {
             _destroyedSinceSweep = 0;
             _components.RemoveAll(c => c._destroyed);
+            foreach (var same in _byType.Values) same.RemoveAll(c => c._destroyed);
             _ticking.RemoveAll(c => c._destroyed);
+            for (int i = 0; i < _ticking.Count; i++)
+            {
+                _ticking[i]._tickSlot = i;
+                RefreshTicking(_ticking[i]);
+            }
         }
     }
 
