@@ -49,6 +49,50 @@ public sealed class FrameVisitTests : IDisposable
         Assert.Equal(new[] { "a.Update", "b.Update", "a.Update", "b.Update", "b.Update", "b.Update", "c.Update" }, Calls);
     }
 
+    sealed class Switcher : Component
+    {
+        public Component? target;
+        public bool on;
+        protected internal override void Update()
+        {
+            Calls.Add(name + ".Update");
+            if (target is not null) target.enabled = on;
+            target = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_component_switched_by_an_earlier_one_mid_frame_follows_the_switch_in_that_frame(bool on)
+    {
+        var s = new GameObject("s").AddComponent<Switcher>();
+        var t = new GameObject("t").AddComponent<UpdatesOnly>();
+        _host.Step();
+        t.enabled = !on;
+        s.target = t;
+        s.on = on;
+        Calls.Clear();
+        _host.Step();
+        Assert.Equal(on ? new[] { "s.Update", "t.Update" } : new[] { "s.Update" }, Calls);
+    }
+
+    [Fact]
+    public void Among_many_resting_components_the_ones_switched_back_on_run_in_their_first_order()
+    {
+        var all = Enumerable.Range(0, 300).Select(i => new GameObject("u" + i).AddComponent<UpdatesOnly>()).ToList();
+        _host.Step();
+        foreach (var c in all) c.gameObject.SetActive(false);
+        all[250].gameObject.SetActive(true);
+        all[7].gameObject.SetActive(true);
+        GameObject.Destroy(all[100].gameObject);
+        _host.Step();
+        all[100 + 1].gameObject.SetActive(true);
+        Calls.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "u7.Update", "u101.Update", "u250.Update" }, Calls);
+    }
+
     static SpriteRenderer Sprite(string name, int order)
     {
         var g = new GameObject(name);
