@@ -12,7 +12,7 @@ namespace Lexitide.Economy;
 /// </summary>
 public static class MoneyDevTools
 {
-    public static readonly Vector2 FirstButtonPos = new(2.3f, 3.6f);
+    public static readonly Vector2 FirstButtonPos = new(2.3f, 3.3f);
     public static readonly Vector2 ButtonSize = new(2.3f, 0.7f);
     public const float Spacing = 0.85f;
     public const int JarHandful = 25;

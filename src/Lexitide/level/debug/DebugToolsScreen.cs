@@ -12,7 +12,7 @@ namespace Lexitide.Level.Debug;
 public static class DebugToolsScreen
 {
     public const string Layer = "UI";
-    public static readonly Vector2 FirstButtonPos = new(-2.3f, 3.6f);
+    public static readonly Vector2 FirstButtonPos = new(-2.3f, 3.3f);
     public static readonly Vector2 ButtonSize = new(2.3f, 0.7f);
     public const float Spacing = 0.85f;
 
@@ -61,8 +61,9 @@ public static class DebugToolsScreen
     public static ConfirmPopover BuildConfirmation(GameObject ui)
     {
         var panel = UiKit.PopoverFrame<ConfirmPopover>(ui, "RankUpConfirmPopover", "", new Vector2(6.2f, 5.0f), out var pop);
-        UiKit.Label(panel, "Question", "Rank up?", new Vector2(0, 1.55f), 0.5f, Theme.Ink, "PopUps", 6);
-        pop.message = UiKit.Label(panel, "Message", "Levels 1 to 30 become won\nwith 3 stars. Nothing else changes.", new Vector2(0, 0.35f), 0.32f, Theme.Ink, "PopUps", 6);
+        // A developer's tool has no text key: the question goes straight into the title ribbon.
+        if (panel.FindChild("Title")?.GetComponent<TextRenderer>() is { } title) title.text = "Rank up?";
+        pop.message = UiKit.Label(panel, "Message", "Levels 1 to 30 become won\nwith 3 stars. Nothing else changes.", new Vector2(0, 0.6f), 0.32f, Theme.Ink, "PopUps", 6);
         var p = pop;
         UiKit.Button(panel, "YesButton", "Yes", new Vector2(-1.4f, -1.5f), new Vector2(2.2f, UiKit.ButtonHeight), () => p.Confirm(), UiKit.ButtonStyle.Coral, "PopUps", 10);
         UiKit.Button(panel, "NoButton", "No", new Vector2(1.4f, -1.5f), new Vector2(2.2f, UiKit.ButtonHeight), () => p.OnClickCloseButton(), UiKit.ButtonStyle.Sea, "PopUps", 10);

@@ -30,7 +30,8 @@ public static class LevelEditorPanel
         if (!Application.isDevelopment) return null;
         var panel = Build(ui, levelInPlay);
         panel.gameObject.SetActive(false);
-        UiKit.Button(ui, "EditLevelButton", "Edit", EditButtonPos, new Vector2(1.3f, 0.8f), () => Open(panel), UiKit.ButtonStyle.Sand, Layer, Order - 10);
+        // On the screen's own layer, under the popovers: a popover's close button sits in the same corner.
+        UiKit.Button(ui, "EditLevelButton", "Edit", EditButtonPos, new Vector2(1.3f, 0.8f), () => Open(panel), UiKit.ButtonStyle.Sand, "UI", 30);
         return panel;
     }
 

@@ -66,6 +66,9 @@ public sealed class DevToolsTests : IDisposable
         Assert.Equal(shown, edit is not null);
         if (!shown) return;
         Assert.Null(f.Host.World.Find("LevelEditor"));
+        // The button sits under the popovers, the level's goal card among them.
+        GameManager.CurrentInstance!.goalContainer!.OnUserClicked();
+        f.Host.Step(30);
         f.Host.TapObject(edit!);
         f.Host.Step(3);
         var editor = f.Host.World.Find("LevelEditor")?.GetComponent<LevelEditorController>();
