@@ -11,6 +11,7 @@ using Lexitide.Level;
 using Lexitide.Level.Connect;
 using Lexitide.Level.Debug;
 using Lexitide.Level.Editor;
+using Lexitide.Level.End;
 using Lexitide.Map;
 using Lexitide.Map.Tutorials;
 using Lexitide.Platform.Engine;
@@ -56,6 +57,9 @@ public sealed class LexitideGame : IGame
         StartUpHooks.LetterTablesInit ??= () => DifficultyManager.Instance?.Init();
         // The settings reload the dictionary after a language change.
         DictionaryLink.ReloadWords ??= () => WordsManager.Instance?.ReloadWords();
+        // The settings' support buttons open the desk as the pause popover does, with the player's level and tier.
+        SupportLink.ShowFaq ??= new Func<bool>(() => PausePopover.OpenSupport(conversation: false) is { ShowsScreens: true });
+        SupportLink.ShowContact ??= new Func<bool>(() => PausePopover.OpenSupport(conversation: true) is { ShowsScreens: true });
         LevelCatalogueLink.CurrentUserLevel ??= () => LevelsManager.Instance?.currentUserLevel ?? 0;
         // An empty catalogue reads as a level without stars: Play still goes to the first level.
         LevelCatalogueLink.FirstLevelStars ??= () => LevelsManager.Instance?.levels is { Count: > 0 } levels ? levels[0].stars : 0;

@@ -376,22 +376,11 @@ public static class MapScene
     {
         UiKit.RoundButton(ui, "MapContactButton", ContactButtonPos, HomeScreen.SettingsButtonSize, new MapArt.SpeechBubbleSprite(), manager.OnContactButtonClick);
         UiKit.RoundButton(ui, "MapFAQButton", FaqButtonPos, HomeScreen.SettingsButtonSize, new MapArt.QuestionSprite(), manager.OnFAQButtonClick);
-        manager.contactPopover = DeskPopover(ui, "ContactPopover", "SUPPORT_CONTACT_BUTTON");
-        manager.faqPopover = DeskPopover(ui, "FAQPopover", "SUPPORT_FAQ_BUTTON");
+        manager.contactPopover = UiKit.DeskNotice(ui, "ContactPopover", "SUPPORT_CONTACT_BUTTON");
+        manager.faqPopover = UiKit.DeskNotice(ui, "FAQPopover", "SUPPORT_FAQ_BUTTON");
     }
 
     /// <summary>The message popover, with room for a sentence over two lines at a readable size.</summary>
-    static ErrorPopover DeskPopover(GameObject ui, string name, string titleKey)
-    {
-        var pop = UiKit.ErrorPopover(ui, titleKey);
-        pop.gameObject.name = name;
-        var text = pop.text!;
-        if (text.GetComponent<FitText>() is { } fit) fit.maxWidth = 0;
-        text.fontSize = 0.36f;
-        text.wrapWidth = 5.2f;
-        return pop;
-    }
-
     // ---- counters ----
 
     static GoldCounter BuildTopBar(GameObject ui)

@@ -43,7 +43,6 @@ public sealed class MapUIManager : Component
     public ConfirmPopover? resetPopover;
     /// <summary>Shown instead of the desk's own screens while the desk is a stand-in that has none.</summary>
     public ErrorPopover? contactPopover, faqPopover;
-    public const string DeskNotOpenKey = "SUPPORT_DESK_NOT_OPEN";
 
     LevelData? _levelToShow;
     GiftFromChest? _gift;
@@ -244,17 +243,12 @@ public sealed class MapUIManager : Component
     // The desk is told what a level's pause tells it.
     public void OnContactButtonClick()
     {
-        if (PausePopover.OpenSupport(conversation: true) is { ShowsScreens: false }) ShowDeskNotOpen(contactPopover);
+        if (PausePopover.OpenSupport(conversation: true) is { ShowsScreens: false }) SupportLink.ShowNotOpen(contactPopover);
     }
 
     public void OnFAQButtonClick()
     {
-        if (PausePopover.OpenSupport(conversation: false) is { ShowsScreens: false }) ShowDeskNotOpen(faqPopover);
-    }
-
-    static void ShowDeskNotOpen(ErrorPopover? popover)
-    {
-        if (popover is not null && popover) popover.Show(LocalizationManager.TextOr(DeskNotOpenKey, DeskNotOpenKey));
+        if (PausePopover.OpenSupport(conversation: false) is { ShowsScreens: false }) SupportLink.ShowNotOpen(faqPopover);
     }
 
     /// <summary>Asks first: the reset wipes the progress of every player on this machine.</summary>

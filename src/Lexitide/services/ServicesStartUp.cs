@@ -30,8 +30,6 @@ public static class ServicesStartUp
         StartUpHooks.LocalNotificationsInit ??= () => LocalNotificationsManager.Instance?.Init();
         StartUpHooks.InAppsReach ??= () => InAppsManager.Instance?.Init();
         SimulatedStore.Text = LocalizationManager.TextOr;
-        SupportLink.ShowFaq ??= new Action(() => HelpshiftManager.Instance?.help.ShowFAQs(new Dictionary<string, object>()));
-        SupportLink.ShowContact ??= new Action(() => HelpshiftManager.Instance?.help.ShowConversation(new Dictionary<string, object>()));
         GoldManager.ReportToBackend = amount => FacebookManager.Instance?.UpdateGoldAmount(amount);
     }
 }

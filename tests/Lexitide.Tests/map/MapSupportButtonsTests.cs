@@ -15,17 +15,6 @@ public sealed class MapSupportButtonsTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    sealed class RecordingDesk : ISupportDesk
-    {
-        public readonly List<(string screen, IReadOnlyDictionary<string, object> metadata)> Opened = new();
-        public string? Identifier;
-        public bool Screens = true;
-        public void SetUserIdentifier(string id) => Identifier = id;
-        public void ShowConversation(IReadOnlyDictionary<string, object> metadata) => Opened.Add(("conversation", metadata));
-        public void ShowFAQs(IReadOnlyDictionary<string, object> metadata) => Opened.Add(("FAQ", metadata));
-        public bool ShowsScreens => Screens;
-    }
-
     GameObject Find(string name) => _f.Map.gameObject.parent!.FindChild(name)!;
 
     void OpenWithDesk(ISupportDesk desk)
@@ -72,6 +61,6 @@ public sealed class MapSupportButtonsTests : IDisposable
         _f.Host.TapObject(Find(button));
         Assert.True(_f.Host.StepUntil(() => Find(popover).GetComponent<ErrorPopover>()!.IsShown(), 20), "no popover after the tap");
         _f.Host.Step(20);
-        Assert.Contains(MapUIManager.DeskNotOpenKey, _f.Host.Texts);
+        Assert.Contains(SupportLink.DeskNotOpenKey, _f.Host.Texts);
     }
 }

@@ -1,4 +1,5 @@
 using Lexitide.Foundation.Core;
+using Lexitide.Foundation.Localization;
 using Lexitide.Platform.Engine;
 
 namespace Lexitide.Foundation.Shell;
@@ -67,22 +68,36 @@ public static class DictionaryLink
     public static void Reset() => ReloadWords = null;
 }
 
-/// <summary>The support desk's pages, opened from the settings; the desk fills them.</summary>
+/// <summary>
+/// The support desk's pages, opened from the settings; the game fills them. Each answers whether
+/// the desk showed a screen: a desk that cannot (the desktop's stand-in) leaves the asking screen
+/// to say so, with <see cref="ShowNotOpen"/>, instead of a tap that does nothing.
+/// </summary>
 public static class SupportLink
 {
-    public static Action? ShowFaq { get; set; }
-    public static Action? ShowContact { get; set; }
+    public const string DeskNotOpenKey = "SUPPORT_DESK_NOT_OPEN";
 
-    public static void Faq()
+    public static Func<bool>? ShowFaq { get; set; }
+    public static Func<bool>? ShowContact { get; set; }
+
+    public static bool Faq()
     {
-        if (ShowFaq is { } show) show();
-        else Log.Info("[SettingsPopover] no support desk in this build: the help pages are not shown");
+        if (ShowFaq is { } show) return show();
+        Log.Info("[SettingsPopover] no support desk in this build: the help pages are not shown");
+        return false;
     }
 
-    public static void Contact()
+    public static bool Contact()
     {
-        if (ShowContact is { } show) show();
-        else Log.Info("[SettingsPopover] no support desk in this build: the contact form is not shown");
+        if (ShowContact is { } show) return show();
+        Log.Info("[SettingsPopover] no support desk in this build: the contact form is not shown");
+        return false;
+    }
+
+    /// <summary>Says on the given popover that the support desk is not open in this build.</summary>
+    public static void ShowNotOpen(ErrorPopover? notice)
+    {
+        if (notice is not null && notice) notice.Show(LocalizationManager.TextOr(DeskNotOpenKey, DeskNotOpenKey));
     }
 
     public static void Reset() => ShowFaq = ShowContact = null;

@@ -222,10 +222,13 @@ public static class SettingsScreen
         else y -= 1.35f;
 
         var half = new Vector2((size.X - 1.0f) / 2, 0.9f);
+        // Over the settings popover, whose own orders run to 10.
+        var faqNotice = UiKit.DeskNotice(ui, "FaqNotice", "SUPPORT_FAQ_BUTTON", order: 20);
+        var contactNotice = UiKit.DeskNotice(ui, "ContactNotice", "SUPPORT_CONTACT_BUTTON", order: 20);
         UiKit.LocalizedButton("SUPPORT_FAQ_BUTTON", panel, "FaqButton", new Vector2(-half.X / 2 - 0.1f, y), half,
-            () => SupportLink.Faq(), UiKit.ButtonStyle.Sand, "PopUps", 10);
+            () => { if (!SupportLink.Faq()) SupportLink.ShowNotOpen(faqNotice); }, UiKit.ButtonStyle.Sand, "PopUps", 10);
         UiKit.LocalizedButton("SUPPORT_CONTACT_BUTTON", panel, "ContactButton", new Vector2(half.X / 2 + 0.1f, y), half,
-            () => SupportLink.Contact(), UiKit.ButtonStyle.Sand, "PopUps", 10);
+            () => { if (!SupportLink.Contact()) SupportLink.ShowNotOpen(contactNotice); }, UiKit.ButtonStyle.Sand, "PopUps", 10);
 
         pop.reloadDictBlocker = Blocker(panel, size);
 

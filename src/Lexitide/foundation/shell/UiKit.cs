@@ -252,13 +252,29 @@ public static class UiKit
     }
 
     /// <summary>The error popover: one message (already in the player's language) and OK.</summary>
-    public static ErrorPopover ErrorPopover(GameObject parent, string titleKey)
+    public static ErrorPopover ErrorPopover(GameObject parent, string titleKey, int order = 0)
     {
-        var panel = PopoverFrame<ErrorPopover>(parent, "ErrorPopover", titleKey, new Vector2(6.2f, 4.6f), out var pop);
-        pop.text = Label(panel, "Message", "", new Vector2(0, 0.4f), 0.36f, Theme.Ink, "PopUps", 6);
+        var panel = PopoverFrame<ErrorPopover>(parent, "ErrorPopover", titleKey, new Vector2(6.2f, 4.6f), out var pop, order: order);
+        pop.text = Label(panel, "Message", "", new Vector2(0, 0.4f), 0.36f, Theme.Ink, "PopUps", order + 6);
         FitWidth(pop.text, 5.6f);
         var p = pop;
-        LocalizedButton("OK_BUTTON", panel, "OkButton", new Vector2(0, -1.4f), new Vector2(3f, ButtonHeight), () => p.OnClickCloseButton(), ButtonStyle.Coral, "PopUps", 10);
+        LocalizedButton("OK_BUTTON", panel, "OkButton", new Vector2(0, -1.4f), new Vector2(3f, ButtonHeight), () => p.OnClickCloseButton(), ButtonStyle.Coral, "PopUps", order + 10);
+        return pop;
+    }
+
+    /// <summary>
+    /// The small popover that says the support desk is not open in this build, titled like the
+    /// button that asked; its message wraps instead of shrinking. <paramref name="order"/> puts
+    /// it over the popover it is asked from.
+    /// </summary>
+    public static ErrorPopover DeskNotice(GameObject parent, string name, string titleKey, int order = 0)
+    {
+        var pop = ErrorPopover(parent, titleKey, order);
+        pop.gameObject.name = name;
+        var text = pop.text!;
+        if (text.GetComponent<FitText>() is { } fit) fit.maxWidth = 0;
+        text.fontSize = 0.36f;
+        text.wrapWidth = 5.2f;
         return pop;
     }
 

@@ -464,6 +464,9 @@ public static class LevelEndScreens
         UiKit.LocalizedButton("QUIT_LEVEL_BUTTON", panel, "LeaveButton", new Vector2(0, -0.85f), new Vector2(4.2f, UiKit.ButtonHeight), () => { p.Hide(); gm.OnAbandon(); }, UiKit.ButtonStyle.Sand, "PopUps", 30);
         UiKit.LocalizedButton("SUPPORT_CONTACT_BUTTON", panel, "ContactButton", new Vector2(-1.1f, -2.3f), new Vector2(2.1f, 0.85f), p.OnContactButtonClick, UiKit.ButtonStyle.Sea, "PopUps", 30, labelSize: 0.3f);
         UiKit.LocalizedButton("SUPPORT_FAQ_BUTTON", panel, "FAQButton", new Vector2(1.1f, -2.3f), new Vector2(2.1f, 0.85f), p.OnFAQButtonClick, UiKit.ButtonStyle.Sea, "PopUps", 30, labelSize: 0.3f);
+        // Over the pause popover, whose own orders run to 30.
+        pop.contactNotice = UiKit.DeskNotice(ui, "ContactNotice", "SUPPORT_CONTACT_BUTTON", order: 40);
+        pop.faqNotice = UiKit.DeskNotice(ui, "FAQNotice", "SUPPORT_FAQ_BUTTON", order: 40);
         return pop;
     }
 

@@ -60,8 +60,18 @@ public class PausePopover : Popover
 {
     public const string PayerTypeKey = "PayerType";
 
-    public void OnContactButtonClick() => OpenSupport(conversation: true);
-    public void OnFAQButtonClick() => OpenSupport(conversation: false);
+    /// <summary>Say that the support desk is not open, when the run's desk shows no screens.</summary>
+    public ErrorPopover? contactNotice, faqNotice;
+
+    public void OnContactButtonClick()
+    {
+        if (OpenSupport(conversation: true) is { ShowsScreens: false }) SupportLink.ShowNotOpen(contactNotice);
+    }
+
+    public void OnFAQButtonClick()
+    {
+        if (OpenSupport(conversation: false) is { ShowsScreens: false }) SupportLink.ShowNotOpen(faqNotice);
+    }
 
     public static Dictionary<string, object> SupportMetadata()
     {

@@ -125,6 +125,29 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0, Popover.popoversVisibleNow);
     }
 
+    [Theory]
+    [InlineData("FaqButton", "FAQ", "FaqNotice")]
+    [InlineData("ContactButton", "conversation", "ContactNotice")]
+    public void A_support_button_opens_the_desk_with_the_players_level_or_says_the_desk_is_not_open(string button, string screen, string notice)
+    {
+        Boot(toMap: true);
+        var desk = new RecordingDesk();
+        Lexitide.Services.HelpshiftManager.Instance!.help = desk;
+        OpenSettings();
+        Tap(button);
+        var (opened, metadata) = Assert.Single(desk.Opened);
+        Assert.Equal(screen, opened);
+        Assert.True(metadata.ContainsKey("Level"));
+        // Found while hidden, switched off.
+        var shown = _f!.Host.World.Roots.Select(r => r.FindChild(notice)).First(g => g is not null)!.GetComponent<ErrorPopover>()!;
+        Assert.False(shown.IsShown());
+
+        desk.Screens = false;
+        Tap(button);
+        Assert.True(shown.IsShown());
+        Assert.Equal(LocalizationManager.TextOr(SupportLink.DeskNotOpenKey, SupportLink.DeskNotOpenKey), shown.text!.text);
+    }
+
     [Fact]
     public void Changing_the_language_and_back_before_closing_reloads_nothing()
     {

@@ -395,6 +395,35 @@ public sealed class EndScreensTests : IDisposable
         finally { MultiUserPlayerPrefs.DeleteKey(PausePopover.PayerTypeKey); }
     }
 
+    [Theory]
+    // the pause popover's button, the desk's screen, the notice for a desk without screens
+    [InlineData(true, "conversation", "ContactNotice")]
+    [InlineData(false, "FAQ", "FAQNotice")]
+    public void A_pause_support_button_opens_the_desk_and_says_so_over_the_pause_when_the_desk_is_not_open(bool contact, string screen, string notice)
+    {
+        var fx = Scene();
+        var desk = new RecordingDesk();
+        new GameObject("HelpshiftManager").AddComponent<HelpshiftManager>().help = desk;
+        fx.Host.Step(3);
+        var pause = Find<PausePopover>(fx);
+        pause.Show();
+        fx.Host.Step(10);
+        var shown = fx.Gm.gameObject.parent!.FindChild(notice)!.GetComponent<ErrorPopover>()!;
+
+        void Tap() { if (contact) pause.OnContactButtonClick(); else pause.OnFAQButtonClick(); fx.Host.Step(10); }
+        Tap();
+        Assert.Equal(screen, Assert.Single(desk.Opened).screen);
+        Assert.False(shown.IsShown());
+
+        desk.Screens = false;
+        Tap();
+        Assert.True(shown.IsShown());
+        Assert.Contains(SupportLink.DeskNotOpenKey, fx.Host.Texts);
+        // Drawn over the pause popover it was asked from.
+        int Top(GameObject g) => g.GetComponentsInChildren<Renderer>().Max(r => r.sortingOrder);
+        Assert.True(shown.gameObject.GetComponentsInChildren<Renderer>().Min(r => r.sortingOrder) > Top(pause.gameObject));
+    }
+
     [Fact]
     public void The_back_key_opens_the_pause_popover_only_while_the_level_is_not_won()
     {
