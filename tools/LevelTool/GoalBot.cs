@@ -116,7 +116,7 @@ public sealed class GoalBot
         for (int rank = 0; rank < lengths.Length; rank++)
         {
             int n = lengths[rank];
-            var candidates = _words.Spellable(n, counts).ToList();
+            var candidates = _words.Spellable(n, counts);
             if (candidates.Count == 0) continue;
             int offset = rng.Next(candidates.Count);
             for (int k = 0; k < candidates.Count; k++)

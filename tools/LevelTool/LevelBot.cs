@@ -60,7 +60,7 @@ public sealed class BotWords
     public int MaxLength => _words.Length - 1;
 
     /// <summary>The words of one length the letter counts can spell, in dictionary order.</summary>
-    public IEnumerable<string> Spellable(int length, byte[] available)
+    public List<string> Spellable(int length, byte[] available)
     {
         var found = new List<string>();
         Spellable(length, available, found);

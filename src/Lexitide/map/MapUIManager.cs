@@ -5,7 +5,6 @@ using Lexitide.Boosters;
 using Lexitide.Economy;
 using Lexitide.Foundation;
 using Lexitide.Foundation.Core;
-using Lexitide.Foundation.Localization;
 using Lexitide.Foundation.Save;
 using Lexitide.Foundation.Shell;
 using Lexitide.Level;
@@ -241,15 +240,8 @@ public sealed class MapUIManager : Component
     public void OnSettingsButtonClick() => settingsPopover?.Show();
 
     // The desk is told what a level's pause tells it.
-    public void OnContactButtonClick()
-    {
-        if (PausePopover.OpenSupport(conversation: true) is { ShowsScreens: false }) SupportLink.ShowNotOpen(contactPopover);
-    }
-
-    public void OnFAQButtonClick()
-    {
-        if (PausePopover.OpenSupport(conversation: false) is { ShowsScreens: false }) SupportLink.ShowNotOpen(faqPopover);
-    }
+    public void OnContactButtonClick() => PausePopover.OpenSupport(conversation: true, contactPopover);
+    public void OnFAQButtonClick() => PausePopover.OpenSupport(conversation: false, faqPopover);
 
     /// <summary>Asks first: the reset wipes the progress of every player on this machine.</summary>
     public void OnClickResetButton()

@@ -63,14 +63,13 @@ public class PausePopover : Popover
     /// <summary>Say that the support desk is not open, when the run's desk shows no screens.</summary>
     public ErrorPopover? contactNotice, faqNotice;
 
-    public void OnContactButtonClick()
-    {
-        if (OpenSupport(conversation: true) is { ShowsScreens: false }) SupportLink.ShowNotOpen(contactNotice);
-    }
+    public void OnContactButtonClick() => OpenSupport(conversation: true, contactNotice);
+    public void OnFAQButtonClick() => OpenSupport(conversation: false, faqNotice);
 
-    public void OnFAQButtonClick()
+    /// <summary>Opens the desk as <see cref="OpenSupport(bool)"/> does, and says on the notice when the desk has no screens to show.</summary>
+    public static void OpenSupport(bool conversation, ErrorPopover? notice)
     {
-        if (OpenSupport(conversation: false) is { ShowsScreens: false }) SupportLink.ShowNotOpen(faqNotice);
+        if (OpenSupport(conversation) is { ShowsScreens: false }) SupportLink.ShowNotOpen(notice);
     }
 
     public static Dictionary<string, object> SupportMetadata()

@@ -53,7 +53,7 @@ public abstract class Component : EngineObject
     /// </summary>
     internal byte FrameHooks => FrameHookCache.GetOrAdd(GetType(), static t =>
         (byte)((Overrides(t, nameof(Update)) ? HasUpdate : 0) | (Overrides(t, nameof(LateUpdate)) ? HasLateUpdate : 0)
-            | (Overrides(t, nameof(Start)) ? HasStart : 0))) ;
+            | (Overrides(t, nameof(Start)) ? HasStart : 0)));
 
     static bool Overrides(Type t, string name)
     {

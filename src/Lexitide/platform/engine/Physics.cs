@@ -61,8 +61,7 @@ public sealed class PhysicsWorld
         a.Body.Tag is not Rigidbody2D ra || b.Body.Tag is not Rigidbody2D rb
         || ra._slider is not { } la || rb._slider is not { } lb
         || la.connectedAnchor.X == lb.connectedAnchor.X;
-    readonly List<Rigidbody2D> _bodies = new();
-    // The bodies switched on, in the order of _bodies: the step's own walks visit only these (a
+    // The bodies switched on, in the order they joined: the step's own walks visit only these (a
     // level keeps a hundred-odd pooled letters switched off, and each visit to one of them was a
     // read from memory for nothing). What a walk did to a switched-off body is done here apart:
     // one that went off forgets its still steps at the next step, as the walk would have it,
@@ -75,10 +74,9 @@ public sealed class PhysicsWorld
     float _accumulator;
     public int StepsTaken { get; private set; }
 
-    internal void Add(Rigidbody2D rb) { rb._physicsOrder = _bodyOrder++; _bodies.Add(rb); _wakeAll = true; }
+    internal void Add(Rigidbody2D rb) { rb._physicsOrder = _bodyOrder++; _wakeAll = true; }
     internal void Remove(Rigidbody2D rb)
     {
-        _bodies.Remove(rb);
         if (rb._live) { _live.Remove(rb); rb._live = false; }
         _wakeAll = true;
     }
@@ -221,7 +219,7 @@ public sealed class PhysicsWorld
         _accumulator += dt;
         // Coarse frames (tests step whole seconds) still run every fixed step, up to a bound.
         int steps = 0;
-        // Indexed walks: no body joins or leaves during a step, and these run for every body twice a frame.
+        // Indexed walks: no body joins or leaves during a step, and these run for every live body twice a frame.
         var bodies = _live;
         while (_accumulator >= FixedStep - 1e-6f && steps < 120)
         {
